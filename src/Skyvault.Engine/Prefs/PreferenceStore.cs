@@ -1,0 +1,471 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Skyvault.Engine;
+
+public enum PrefKind { Int, Float, String }
+
+/// <summary>
+/// The player's key-value preferences: ints, floats and strings under case-sensitive keys.
+/// Reads come from an in-memory copy; every write goes straight to one SQLite file (WAL,
+/// synchronous=NORMAL), so a write that returned survives the process being killed.
+/// A damaged file is moved aside and a locked one (second copy of the game) is left alone;
+/// in both cases the game still runs.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    public const string FileName = "prefs.db";
+    public const string LockFileName = "prefs.lock";
+    const int SchemaVersion = 1;
+    const string Game = "Skyvault Racing";
+
+    /// <summary>One stored value. Floats keep their raw bits in <see cref="Bits"/> so they compare and persist bit-exact.</summary>
+    internal readonly record struct Entry(PrefKind Kind, int Bits, string? Text)
+    {
+        public static Entry OfInt(int v) => new(PrefKind.Int, v, null);
+        public static Entry OfFloat(float v) => new(PrefKind.Float, BitConverter.SingleToInt32Bits(v), null);
+        public static Entry OfString(string v) => new(PrefKind.String, 0, v);
+        public float Float => BitConverter.Int32BitsToSingle(Bits);
+        public object Value => Kind switch
+        {
+            PrefKind.Int => Bits,
+            PrefKind.Float => Float,
+            _ => Text ?? "",
+        };
+    }
+
+    /// <summary>The file is not a usable preference database; it gets moved aside.</summary>
+    sealed class DamagedException(string reason) : Exception(reason);
+
+    readonly object _gate = new();
+    readonly Dictionary<string, Entry> _cache;
+    SqliteConnection? _db;
+    SqliteCommand? _upsert;
+    FileStream? _lock;
+    bool _disposed;
+
+    /// <summary>The database file, or null when nothing is kept on disk.</summary>
+    public string? FilePath { get; }
+    /// <summary>True while writes reach the file; false for in-memory stores and after a failed write.</summary>
+    public bool IsPersistent { get { lock (_gate) return _db != null; } }
+
+    PreferenceStore(string? path, SqliteConnection? db, FileStream? lockFile, Dictionary<string, Entry> cache)
+    {
+        FilePath = path;
+        _db = db;
+        _lock = lockFile;
+        _cache = cache;
+        if (db != null) _upsert = PrepareUpsert(db);
+    }
+
+    /// <summary>A store that keeps nothing on disk (tests, headless runs).</summary>
+    public static PreferenceStore InMemory() => new(null, null, null, new Dictionary<string, Entry>(StringComparer.Ordinal));
+
+    /// <summary>$XDG_DATA_HOME/skyvault when that is an absolute path, else ~/.local/share/skyvault.</summary>
+    public static string DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable);
+
+    internal static string DefaultFolder(Func<string, string?> env)
+    {
+        string? xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "skyvault");
+        string? home = env("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "skyvault");
+    }
+
+    /// <summary>
+    /// Opens (or creates) prefs.db in <paramref name="folder"/> (null: <see cref="DefaultFolder()"/>).
+    /// Never throws for file problems: a damaged file is moved aside and a fresh store starts; a folder
+    /// in use by another copy of the game, or one that cannot be used at all, gives an in-memory store
+    /// for this run. Each case is logged.
+    /// </summary>
+    public static PreferenceStore OpenFolder(string? folder)
+    {
+        string dir;
+        try
+        {
+            dir = Path.GetFullPath(folder ?? DefaultFolder());
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The preference folder {folder ?? "(default)"} cannot be used ({e.Message}). Settings changed in this run will not be saved.");
+            return InMemory();
+        }
+
+        string path = Path.Combine(dir, FileName);
+        FileStream? lockFile = TryLock(dir, path);
+        if (lockFile == null) return InMemory();
+
+        try
+        {
+            SqliteConnection db;
+            Dictionary<string, Entry> cache;
+            try
+            {
+                (db, cache) = OpenDb(path);
+            }
+            catch (DamagedException d)
+            {
+                string aside = MoveAside(path);
+                Log.Warning($"The preference store {path} is damaged ({d.Message}); it was moved aside to {aside} and the game starts with default settings.");
+                (db, cache) = OpenDb(path);
+            }
+            Log.Info($"Preferences: {path} ({cache.Count} keys).");
+            return new PreferenceStore(path, db, lockFile, cache);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedException or InvalidOperationException)
+        {
+            lockFile.Dispose();
+            Log.Error($"The preference store {path} cannot be opened ({e.Message}). Settings changed in this run will not be saved.");
+            return InMemory();
+        }
+    }
+
+    /// <summary>
+    /// Takes the folder's exclusive lock file. SQLite's own locks let a second reader in, so a second
+    /// copy of the game would silently work on stale values; this refuses it instead.
+    /// </summary>
+    static FileStream? TryLock(string dir, string dbPath)
+    {
+        string lockPath = Path.Combine(dir, LockFileName);
+        try
+        {
+            var fs = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            try
+            {
+                // Only for whoever looks into the folder: which process holds it.
+                fs.SetLength(0);
+                var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+                fs.Write(pid);
+                fs.Flush();
+            }
+            catch (IOException) { }
+            return fs;
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            Log.Error($"The preference store {dbPath} is in use by another running copy of {Game}. Settings changed in this run will not be saved.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The preference lock file {lockPath} cannot be opened ({e.Message}). Settings changed in this run will not be saved.");
+        }
+        return null;
+    }
+
+    static bool IsSharingViolation(IOException e)
+    {
+        const int ErrorSharingViolation = 32, ErrorLockViolation = 33;
+        int code = e.HResult & 0xFFFF;
+        return code is ErrorSharingViolation or ErrorLockViolation;
+    }
+
+    static (SqliteConnection, Dictionary<string, Entry>) OpenDb(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,       // the file must really close on Dispose (and before moving it aside)
+            DefaultTimeout = 5,
+        }.ToString();
+        var db = new SqliteConnection(cs);
+        try
+        {
+            db.Open();
+            string check = Scalar(db, "PRAGMA quick_check") as string ?? "";
+            if (check != "ok") throw new DamagedException("integrity check: " + check);
+            EnsureSchema(db);
+            string mode = Scalar(db, "PRAGMA journal_mode=WAL") as string ?? "";
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                Log.Warning($"The preference store {path} runs in journal mode {mode}, not WAL; writes are slower.");
+            Exec(db, "PRAGMA synchronous=NORMAL");
+            var cache = Load(db, path);
+            return (db, cache);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 26 /* NOTADB */ or 11 /* CORRUPT */)
+        {
+            db.Dispose();
+            throw new DamagedException(e.Message);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 14 /* CANTOPEN */ or 3 /* PERM */ && !CanRead(path))
+        {
+            db.Dispose();
+            throw new DamagedException("it cannot be read: " + e.Message);
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    static bool CanRead(string path)
+    {
+        if (!File.Exists(path)) return true;    // nothing to move aside; the folder is the problem
+        try { using var _ = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); return true; }
+        catch (UnauthorizedAccessException) { return false; }
+        catch (IOException) { return true; }
+    }
+
+    static void EnsureSchema(SqliteConnection db)
+    {
+        var tables = new List<string>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM sqlite_schema WHERE type='table' AND name NOT LIKE 'sqlite_%'";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (tables.Count == 0)
+        {
+            Exec(db, "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, i INTEGER, f REAL, s TEXT) WITHOUT ROWID");
+            Exec(db, $"PRAGMA user_version={SchemaVersion}");
+            return;
+        }
+        if (!tables.Contains("prefs")) throw new DamagedException("wrong schema: no prefs table");
+
+        var columns = new List<string>();
+        string? primaryKey = null;
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA table_info(prefs)";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                string name = r.GetString(1);
+                columns.Add(name);
+                if (r.GetInt64(5) == 1) primaryKey = name;
+            }
+        }
+        columns.Sort(StringComparer.Ordinal);
+        if (!columns.SequenceEqual(["f", "i", "key", "kind", "s"]) || primaryKey != "key")
+            throw new DamagedException("wrong schema: prefs(" + string.Join(", ", columns) + ")");
+
+        long version = Scalar(db, "PRAGMA user_version") is long v ? v : 0;
+        // A readable file from a newer build is kept as it is; this build only reads defaults.
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"it was written by a newer version of {Game} (format {version})");
+    }
+
+    static Dictionary<string, Entry> Load(SqliteConnection db, string path)
+    {
+        var cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        int skipped = 0;
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, i, s FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            object key = r.GetValue(0), kind = r.GetValue(1), i = r.GetValue(2), s = r.GetValue(3);
+            bool intOk = i is long l && l >= int.MinValue && l <= int.MaxValue;
+            Entry? e = (key, kind) switch
+            {
+                (string, 0L) when intOk => Entry.OfInt((int)(long)i),
+                (string, 1L) when intOk => new Entry(PrefKind.Float, (int)(long)i, null),
+                (string, 2L) when s is string text => Entry.OfString(text),
+                _ => null,
+            };
+            if (e is { } ok) cache[(string)key] = ok;
+            else skipped++;
+        }
+        if (skipped > 0)
+            Log.Warning($"The preference store {path} has {skipped} unreadable entries; they read as defaults.");
+        return cache;
+    }
+
+    static SqliteCommand PrepareUpsert(SqliteConnection db)
+    {
+        var cmd = db.CreateCommand();
+        cmd.CommandText = "INSERT INTO prefs(key, kind, i, f, s) VALUES($k, $kind, $i, $f, $s) " +
+                          "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, i=excluded.i, f=excluded.f, s=excluded.s";
+        cmd.Parameters.Add("$k", SqliteType.Text);
+        cmd.Parameters.Add("$kind", SqliteType.Integer);
+        cmd.Parameters.Add("$i", SqliteType.Integer);
+        cmd.Parameters.Add("$f", SqliteType.Real);
+        cmd.Parameters.Add("$s", SqliteType.Text);
+        cmd.Prepare();
+        return cmd;
+    }
+
+    /// <summary>Moves the damaged file and its -wal/-shm companions aside as one set, so it can still be opened for a look.</summary>
+    static string MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, target);
+        foreach (string suffix in (string[])["-wal", "-shm"])
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        return target;
+    }
+
+    static object? Scalar(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    static void Exec(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // ---- reads ----
+
+    public int GetInt(string key, int def = 0) =>
+        TryGet(key, PrefKind.Int, out var e) ? e.Bits : def;
+
+    public float GetFloat(string key, float def = 0f) =>
+        TryGet(key, PrefKind.Float, out var e) ? e.Float : def;
+
+    public string GetString(string key, string def = "") =>
+        TryGet(key, PrefKind.String, out var e) ? e.Text ?? "" : def;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _cache.ContainsKey(key);
+        }
+    }
+
+    public PrefKind? KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _cache.TryGetValue(key, out var e) ? e.Kind : null;
+        }
+    }
+
+    bool TryGet(string key, PrefKind kind, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _cache.TryGetValue(key, out entry) && entry.Kind == kind;
+        }
+    }
+
+    /// <summary>All entries, sorted by key (ordinal).</summary>
+    public IEnumerable<(string Key, PrefKind Kind, object Value)> Entries()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _cache.OrderBy(p => p.Key, StringComparer.Ordinal)
+                         .Select(p => (p.Key, p.Value.Kind, p.Value.Value))
+                         .ToList();
+        }
+    }
+
+    // ---- writes ----
+
+    public void SetInt(string key, int v) => Write(key, Entry.OfInt(v));
+    public void SetFloat(string key, float v) => Write(key, Entry.OfFloat(v));
+    public void SetString(string key, string? v) => Write(key, Entry.OfString(v ?? ""));
+
+    void Write(string key, Entry e)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_cache.TryGetValue(key, out var old) && old == e) return;   // the game rewrites the same values a lot
+            _cache[key] = e;
+            if (_db == null) return;
+            try { Upsert(key, e); }
+            catch (SqliteException ex) { WriteFailed(ex); }
+        }
+    }
+
+    void Upsert(string key, Entry e)
+    {
+        var p = _upsert!.Parameters;
+        p[0].Value = key;
+        p[1].Value = (int)e.Kind;
+        p[2].Value = e.Kind == PrefKind.String ? DBNull.Value : e.Bits;
+        // f is only for people reading the file; i holds the float's exact bits.
+        p[3].Value = e.Kind == PrefKind.Float && !float.IsNaN(e.Float) ? (double)e.Float : DBNull.Value;
+        p[4].Value = e.Kind == PrefKind.String ? e.Text ?? "" : DBNull.Value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    void WriteFailed(SqliteException ex)
+    {
+        Log.Error($"The preference store {FilePath} could not save a setting ({ex.Message}). Settings changed from now on are kept only for this run.");
+        CloseDb();
+    }
+
+    // ---- JSON ----
+
+    /// <summary>The whole store as one JSON object, keys sorted; floats always carry a decimal point.</summary>
+    public string ToJson()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return PrefsJson.Write(_cache.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, p.Value)));
+        }
+    }
+
+    /// <summary>
+    /// Writes every entry of a JSON object of the <see cref="ToJson"/> form into the store (other keys stay).
+    /// Integers become ints, numbers with a point or exponent floats, strings strings. Anything else
+    /// throws a <see cref="FormatException"/> naming the key or position, and then nothing is written.
+    /// </summary>
+    public void LoadJson(string json)
+    {
+        var entries = PrefsJson.Parse(json);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            foreach (var (key, e) in entries) _cache[key] = e;
+            if (_db == null || entries.Count == 0) return;
+            try
+            {
+                using var tx = _db.BeginTransaction();
+                _upsert!.Transaction = tx;
+                try
+                {
+                    foreach (var (key, e) in entries) Upsert(key, e);
+                    tx.Commit();
+                }
+                finally { _upsert.Transaction = null; }
+            }
+            catch (SqliteException ex) { WriteFailed(ex); }
+        }
+    }
+
+    // ---- lifetime ----
+
+    void CloseDb()
+    {
+        _upsert?.Dispose();
+        _upsert = null;
+        _db?.Dispose();     // last connection closing checkpoints the WAL into the main file
+        _db = null;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            CloseDb();
+            _lock?.Dispose();
+            _lock = null;
+        }
+    }
+}
