@@ -381,6 +381,8 @@ public static class World
         go._scene?.RemoveRoot(go);
         SetTreeScene(go, Persistent, false);
         Persistent.AddRoot(go);
+        // During a scene build the wake pass covers kept objects too, in order.
+        if (!IsBuildingScene) RefreshActive(go);
     }
 
     /// <summary>Destroys every object of a scene at once (scene unload).</summary>
@@ -419,6 +421,7 @@ public static class World
         scene.IsLive = true;
         // Every Awake (and OnEnable) in hierarchy order, before any Start runs.
         foreach (var root in scene.Roots.ToArray()) RefreshActive(root);
+        foreach (var root in Persistent.Roots.ToArray()) RefreshActive(root);
         _ = previous;
     }
 

@@ -89,7 +89,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"The preference folder {folder ?? "(default)"} cannot be used ({e.Message}). Settings changed in this run will not be saved.");
+            Log.Error($"The preference folder {folder ?? "(default)"} cannot be used ({Why(e)}). Settings changed in this run will not be saved.");
             return InMemory();
         }
 
@@ -111,13 +111,22 @@ public sealed class PreferenceStore : IDisposable
                 Log.Warning($"The preference store {path} is damaged ({d.Message}); it was moved aside to {aside} and the game starts with default settings.");
                 (db, cache) = OpenDb(path);
             }
-            Log.Info($"Preferences: {path} ({cache.Count} keys).");
-            return new PreferenceStore(path, db, lockFile, cache);
+            try
+            {
+                var store = new PreferenceStore(path, db, lockFile, cache);
+                Log.Info($"Preferences: {path} ({cache.Count} keys).");
+                return store;
+            }
+            catch
+            {
+                db.Dispose();
+                throw;
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedException or InvalidOperationException)
         {
             lockFile.Dispose();
-            Log.Error($"The preference store {path} cannot be opened ({e.Message}). Settings changed in this run will not be saved.");
+            Log.Error($"The preference store {path} cannot be opened ({Why(e)}). Settings changed in this run will not be saved.");
             return InMemory();
         }
     }
@@ -149,16 +158,17 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The preference lock file {lockPath} cannot be opened ({e.Message}). Settings changed in this run will not be saved.");
+            Log.Error($"The preference lock file {lockPath} cannot be opened ({Why(e)}). Settings changed in this run will not be saved.");
         }
         return null;
     }
 
+    /// <summary>Someone else holds the lock: a sharing violation on Windows, EWOULDBLOCK from flock elsewhere.</summary>
     static bool IsSharingViolation(IOException e)
     {
-        const int ErrorSharingViolation = 32, ErrorLockViolation = 33;
-        int code = e.HResult & 0xFFFF;
-        return code is ErrorSharingViolation or ErrorLockViolation;
+        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is 32 or 33;
+        int ewouldblock = OperatingSystem.IsLinux() ? 11 : 35;
+        return e.HResult == ewouldblock;
     }
 
     static (SqliteConnection, Dictionary<string, Entry>) OpenDb(string path)
@@ -170,6 +180,9 @@ public sealed class PreferenceStore : IDisposable
             Pooling = false,       // the file must really close on Dispose (and before moving it aside)
             DefaultTimeout = 5,
         }.ToString();
+        // Checked before SQLite sees the file: on close SQLite deletes a -wal it cannot use,
+        // and the set should be moved aside as it was found.
+        if (HeaderProblem(path) is { } problem) throw new DamagedException(problem);
         var db = new SqliteConnection(cs);
         try
         {
@@ -187,12 +200,7 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 26 /* NOTADB */ or 11 /* CORRUPT */)
         {
             db.Dispose();
-            throw new DamagedException(e.Message);
-        }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 14 /* CANTOPEN */ or 3 /* PERM */ && !CanRead(path))
-        {
-            db.Dispose();
-            throw new DamagedException("it cannot be read: " + e.Message);
+            throw new DamagedException(Why(e));
         }
         catch
         {
@@ -201,12 +209,22 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    static bool CanRead(string path)
+    /// <summary>Why the file is plainly not an SQLite database (or cannot be read at all); null when it may be one.</summary>
+    static string? HeaderProblem(string path)
     {
-        if (!File.Exists(path)) return true;    // nothing to move aside; the folder is the problem
-        try { using var _ = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); return true; }
-        catch (UnauthorizedAccessException) { return false; }
-        catch (IOException) { return true; }
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (f.Length == 0) return null;     // SQLite takes an empty file as an empty database
+            Span<byte> head = stackalloc byte[16];
+            int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return n == head.Length && head.SequenceEqual("SQLite format 3\0"u8) ? null : "not an SQLite database";
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return "it cannot be read: " + Why(e);
+        }
     }
 
     static void EnsureSchema(SqliteConnection db)
@@ -301,6 +319,12 @@ public sealed class PreferenceStore : IDisposable
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
         return target;
     }
+
+    /// <summary>An exception's message fit for the middle of a log sentence.</summary>
+    static string Why(Exception e) => e.Message.TrimEnd('.', ' ');
+
+    /// <summary>Lets tests provoke write failures (a full disk) on the real connection.</summary>
+    internal SqliteConnection? ConnectionForTests => _db;
 
     static object? Scalar(SqliteConnection db, string sql)
     {
@@ -403,7 +427,7 @@ public sealed class PreferenceStore : IDisposable
 
     void WriteFailed(SqliteException ex)
     {
-        Log.Error($"The preference store {FilePath} could not save a setting ({ex.Message}). Settings changed from now on are kept only for this run.");
+        Log.Error($"The preference store {FilePath} could not save a setting ({Why(ex)}). Settings changed from now on are kept only for this run.");
         CloseDb();
     }
 

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Skyvault.Engine;
+
+namespace Skyvault.Bench;
+
+/// <summary>
+/// Console timers for the costs we watch: run `dotnet run -c Release --project bench/Skyvault.Bench [-- NAME...]`.
+/// Each bench prints one line of figures.
+/// </summary>
+public static class Program
+{
+    static readonly Dictionary<string, Func<string>> Benches = new()
+    {
+        ["frame"] = FrameBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        Log.Console = false;
+        var names = args.Length > 0 ? args : Benches.Keys.ToArray();
+        foreach (var n in names)
+        {
+            if (!Benches.TryGetValue(n, out var run)) { Console.Error.WriteLine($"unknown bench \"{n}\"; known: {string.Join(", ", Benches.Keys)}"); return 2; }
+            Console.WriteLine($"{n}: {run()}");
+        }
+        return 0;
+    }
+}
+
+/// <summary>One frame with 1,000 objects that each update every frame (plus what the physics bench adds).</summary>
+public static class FrameBench
+{
+    sealed class Spinner : Behaviour
+    {
+        public float speed = 30f;
+        public override void Update() => transform.Rotate(Vec.Up, speed * Time.deltaTime);
+    }
+
+    public static string Run()
+    {
+        World.Reset();
+        for (int i = 0; i < 1000; i++)
+        {
+            var go = new GameObject("Spinner" + i);
+            go.transform.position = new System.Numerics.Vector3(i % 40, 0, i / 40);
+            go.AddComponent<Spinner>();
+        }
+        for (int i = 0; i < 120; i++) World.Step(1f / 60f);
+        const int frames = 2000;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
+        sw.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        return $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:0.0} µs per frame with 1000 updating objects, {alloc / frames} bytes allocated per frame";
+    }
+}

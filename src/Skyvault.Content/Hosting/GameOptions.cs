@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace Skyvault.Content.Hosting;
+
+/// <summary>The command line of the game, shared by the window and the headless host.</summary>
+public sealed class GameOptions
+{
+    public bool Headless;
+    public string? Scene;
+    public string? ProfileDir;
+    public float? Seconds;
+    public int? Frames;
+    public int? Seed;
+    public bool Autodrive;
+    public string? ScriptFile;
+    public string? ScreenshotFile;
+    public float ScreenshotAt;
+    public bool DumpPrefs;
+    public string? LoadPrefsFile;
+    public string? LogFile;
+    public string? ReportFile;
+    public string? Mode;
+    public bool Help;
+
+    public const string Usage = """
+        usage: Skyvault.Desktop [options]
+          --headless            no window, no audio device; fixed 1/60 s frames, as fast as possible
+          --scene NAME          start in this scene instead of build index 0
+          --profile DIR         folder of the preference store (default: $XDG_DATA_HOME/skyvault or ~/.local/share/skyvault)
+          --seconds S           stop after S seconds of game time (unscaled)
+          --frames N            stop after N frames
+          --seed N              seed every random source (default: time-based)
+          --autodrive           an AI driver drives the player's car
+          --script FILE         timed input script: lines "<seconds> <action> [args]"
+          --screenshot FILE@S   (window) save a PNG of the window at S seconds of game time
+          --dump-prefs          print the whole preference store as JSON on exit
+          --load-prefs FILE     seed the store from a JSON object before the first scene loads
+          --log FILE            write the log there as well
+          --report FILE         write a JSON report of the run on exit
+          --mode NAME           ramp race mode: Zephyrun, SpeedTrap or Checkpoint
+          --help                this text
+        """;
+
+    /// <summary>Parses the command line; throws <see cref="ArgumentException"/> with a readable message on a bad option.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--scene": o.Scene = Next(); break;
+                case "--profile": o.ProfileDir = Next(); break;
+                case "--seconds": o.Seconds = ParseFloat(a, Next(), min: 0f); break;
+                case "--frames": o.Frames = ParseInt(a, Next(), min: 0); break;
+                case "--seed": o.Seed = ParseInt(a, Next(), min: int.MinValue); break;
+                case "--autodrive": o.Autodrive = true; break;
+                case "--script": o.ScriptFile = Next(); break;
+                case "--screenshot":
+                {
+                    var v = Next();
+                    int at = v.LastIndexOf('@');
+                    if (at <= 0 || at == v.Length - 1) throw new ArgumentException($"--screenshot wants FILE@SECONDS, got \"{v}\"");
+                    o.ScreenshotFile = v[..at];
+                    o.ScreenshotAt = ParseFloat(a, v[(at + 1)..], min: 0f);
+                    break;
+                }
+                case "--dump-prefs": o.DumpPrefs = true; break;
+                case "--load-prefs": o.LoadPrefsFile = Next(); break;
+                case "--log": o.LogFile = Next(); break;
+                case "--report": o.ReportFile = Next(); break;
+                case "--mode":
+                    o.Mode = Next();
+                    if (o.Mode is not ("Zephyrun" or "SpeedTrap" or "Checkpoint"))
+                        throw new ArgumentException($"--mode must be Zephyrun, SpeedTrap or Checkpoint, got \"{o.Mode}\"");
+                    break;
+                case "--help": case "-h": o.Help = true; break;
+                default: throw new ArgumentException($"unknown option \"{a}\"");
+            }
+        }
+        if (o.Seconds is not null && o.Frames is not null) throw new ArgumentException("give --seconds or --frames, not both");
+        return o;
+    }
+
+    static float ParseFloat(string opt, string v, float min)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || float.IsNaN(f) || float.IsInfinity(f) || f < min)
+            throw new ArgumentException($"{opt} wants a number of at least {min.ToString(CultureInfo.InvariantCulture)}, got \"{v}\"");
+        return f;
+    }
+
+    static int ParseInt(string opt, string v, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+            throw new ArgumentException($"{opt} wants a whole number, got \"{v}\"");
+        return n;
+    }
+}

@@ -1,0 +1,22 @@
+using Skyvault.Content.Hosting;
+using Skyvault.Desktop.Window;
+
+namespace Skyvault.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameOptions options;
+        try { options = GameOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.Out.WriteLine(GameOptions.Usage); return 0; }
+        using var session = new GameSession(options);
+        return options.Headless ? session.RunHeadless() : WindowHost.Run(session);
+    }
+}

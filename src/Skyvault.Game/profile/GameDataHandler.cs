@@ -1,0 +1,122 @@
+using Skyvault.Engine;
+
+namespace Skyvault.Game;
+
+/// <summary>
+/// Game data of the ramp menu: the shell's state that survives the trip to a level and back
+/// (statics), the first-start profile, coins, and the menu's general buttons.
+/// </summary>
+public class GameDataHandler : Behaviour
+{
+    // ---------- statics (per process) ----------
+    public static GameDataHandler? mee;
+    public static string MenuScene = "Menu_skyvault";
+    public static string _sSceneToLoad = "Menu_skyvault";
+    public static bool From_GamePlay = false;
+    public static int From_CarWatch = -1;
+    public static int Selected_level = 1;
+    public static int Selected_car = 1;
+    public static int Current_level = 1;
+
+    // ---------- scene references ----------
+    public GameObject? MyCanvas;
+    public int RndrMode;
+    public GameObject? MenuPage, LSPage, ModePage, SettingPage, UpgradePage, StorePage;
+    public GameObject[] AllLevels = Array.Empty<GameObject>();
+#if HAS_UI
+    public Text? VersionTxt;
+    public Image? _SoundBtn;
+    public Sprite?[] _SoundSpr = new Sprite?[2];
+#endif
+    public GameObject? Exitpage;
+
+    /// <summary>Puts the statics back to their start values, as a fresh process has them.</summary>
+    public static void ResetStatics()
+    {
+        mee = null; MenuScene = "Menu_skyvault"; _sSceneToLoad = "Menu_skyvault"; From_GamePlay = false; From_CarWatch = -1;
+        Selected_level = 1; Selected_car = 1; Current_level = 1;
+    }
+
+    public override void Awake()
+    {
+        mee = this;
+        if (!Prefs.HasKey("UnlockedLevels"))
+        {
+            // The very first start of the ramp menu writes the first ramp profile.
+            Prefs.SetInt("UnlockedLevels", 1);
+            Prefs.SetString("UnlockedCars", "100000000000000");
+            Prefs.SetInt("GameCoins", 0);
+            Prefs.SetString("NeedTutorial", "Yes");
+            Log.Info("First start: ramp profile written");
+        }
+    }
+
+    /// <summary>Adds (or with a negative amount, takes) ramp coins.</summary>
+    public static void Addcoins(int coins)
+    {
+        long sum = (long)Prefs.GetInt("GameCoins", 0) + coins;
+        // A balance that would wrap round is held at the limit rather than turning negative.
+        Prefs.SetInt("GameCoins", (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+    }
+
+    public void ShowExit(bool Show) { if (Exitpage) Exitpage!.SetActive(Show); }
+
+    public void Quit() => Application.Quit();
+
+    public void RateUs() => Application.OpenURL(BuildSettings.StorePageUrl);
+
+    public void Sett_btn()
+    {
+        MenuSounds.Play(0);
+        if (SettingPage) SettingPage!.SetActive(true);
+#if HAS_UI
+        if (VersionTxt) VersionTxt!.text = "v" + Application.version;
+#endif
+        RampSettingsOpened?.Invoke();
+        onSoundButtonCheck();
+    }
+
+    /// <summary>Raised when the settings page opens (the menu's settings page hooks in here).</summary>
+    public static event Action? RampSettingsOpened;
+    /// <summary>Raised when the store page opens.</summary>
+    public static event Action? RampStoreOpened;
+
+    public void onSoundButtonCheck()
+    {
+#if HAS_UI
+        if (!_SoundBtn) return;
+        _SoundBtn!.sprite = Prefs.GetInt("soundpref", 0) == 1 ? _SoundSpr[1] : _SoundSpr[0];
+#endif
+    }
+
+    /// <summary>Replaces the page holding the pressed button by <paramref name="Pg"/>.</summary>
+    public void OpenPage(GameObject Pg)
+    {
+#if HAS_UI
+        var selected = EventSystem.current?.currentSelectedGameObject;
+        var page = selected ? selected!.transform.parent : null;
+#else
+        Transform? page = null;
+#endif
+        if (page is not null) page.gameObject.SetActive(false);
+        if (Pg) Pg.SetActive(true);
+        MenuSounds.Play(0);
+    }
+
+    public void OpenSett(GameObject Pg) { if (Pg) Pg.SetActive(true); MenuSounds.Play(0); }
+
+    public void ClosePage(GameObject CloseName) { if (CloseName) CloseName.SetActive(false); MenuSounds.Play(0); }
+
+    public void OpenStore()
+    {
+        MenuSounds.Play(0);
+        if (StorePage) StorePage!.SetActive(true);
+        RampStoreOpened?.Invoke();
+    }
+
+    /// <summary>Bound to the privacy button: opens the privacy-policy page.</summary>
+    public void Termsbuttonclicked() => Application.OpenURL(BuildSettings.PrivacyPolicyUrl);
+
+    /// <summary>Bound to the terms button: opens the terms-of-use page.</summary>
+    public void Privacypolicyclicked() => Application.OpenURL(BuildSettings.TermsOfUseUrl);
+}
