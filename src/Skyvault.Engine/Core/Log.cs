@@ -56,11 +56,8 @@ public static class Log
                 LogLevel.Error => "[error] " + text,
                 _ => "[info] " + text,
             };
-            if (Console)
-            {
-                if (level == LogLevel.Info) System.Console.Out.WriteLine(line);
-                else System.Console.Error.WriteLine(line);
-            }
+            // Standard output is kept for what the program prints on purpose (the prefs dump, usage).
+            if (Console) System.Console.Error.WriteLine(line);
             _file?.WriteLine(line);
             written = Written;
         }
