@@ -13,6 +13,9 @@ public static class World
     static readonly List<EngineObject> DestroyQueue = new();
     static readonly List<(EngineObject Target, float Due)> DelayedDestroys = new();
     static readonly List<EngineSystem> Systems = new();
+    // What the loop walks: replaced (never changed in place) when a system is added, so a system
+    // created inside another system's hook does not disturb the walk in progress.
+    static EngineSystem[] _systemOrder = Array.Empty<EngineSystem>();
     static int _templateDepth;
     static int _buildDepth;
     static float _fixedAccumulator;
@@ -54,14 +57,14 @@ public static class World
             }
             if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
 
-            foreach (var s in Systems) Guard(s.PreUpdate, s);
+            foreach (var s in _systemOrder) Guard(s.PreUpdate, s);
             ProcessStarts();
             Updaters.Run(static b => b.Update());
             Invoker.RunDue();
             Routines.Run(false, false);
-            foreach (var s in Systems) Guard(s.PostUpdate, s);
+            foreach (var s in _systemOrder) Guard(s.PostUpdate, s);
             LateUpdaters.Run(static b => b.LateUpdate());
-            foreach (var s in Systems) Guard(s.PostLateUpdate, s);
+            foreach (var s in _systemOrder) Guard(s.PostLateUpdate, s);
             Routines.Run(false, true);
             EndOfFrame();
         }
@@ -80,7 +83,11 @@ public static class World
         {
             ProcessStarts();
             FixedUpdaters.Run(static b => b.FixedUpdate());
-            foreach (var s in Systems) Guard(() => s.FixedStep(dt), s);
+            foreach (var s in _systemOrder)
+            {
+                try { s.FixedStep(dt); }
+                catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+            }
             Routines.Run(true, false);
         }
         finally
@@ -139,6 +146,7 @@ public static class World
         var sys = new T();
         Systems.Add(sys);
         Systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemOrder = Systems.ToArray();
         return sys;
     }
 
@@ -393,7 +401,7 @@ public static class World
         DestroyQueue.RemoveAll(o => o._destroyed);
         DelayedDestroys.RemoveAll(d => d.Target._destroyed);
         Invoker.DropDestroyed();
-        foreach (var s in Systems) Guard(s.SceneUnloaded, s);
+        foreach (var s in _systemOrder) Guard(s.SceneUnloaded, s);
     }
 
     // ---------- templates and scene building ----------
@@ -499,8 +507,9 @@ public static class World
         Updaters.Clear(); LateUpdaters.Clear(); FixedUpdaters.Clear();
         StartQueue.Clear(); DestroyQueue.Clear(); DelayedDestroys.Clear();
         Invoker.Clear(); Routines.Clear();
-        foreach (var s in Systems) Guard(s.Reset, s);
+        foreach (var s in _systemOrder) Guard(s.Reset, s);
         Systems.Clear();
+        _systemOrder = Array.Empty<EngineSystem>();
         _fixedAccumulator = 0f;
         _templateDepth = 0; _buildDepth = 0;
         FrameEnded = null;

@@ -168,3 +168,28 @@ public class LifecycleTests
 
     class Thrower : Behaviour { public override void Update() => throw new InvalidOperationException("boom"); }
 }
+
+public class SystemOrderTests
+{
+    sealed class Spawner : EngineSystem
+    {
+        public override void PreUpdate() => World.GetSystem<Late>();
+    }
+
+    sealed class Late : EngineSystem
+    {
+        public int Updates;
+        public override int Order => -5;
+        public override void PostUpdate() => Updates++;
+    }
+
+    [Fact]
+    public void A_system_created_inside_another_systems_hook_joins_without_breaking_the_frame()
+    {
+        using var w = new BareWorld();
+        World.GetSystem<Spawner>();
+        w.Frames(2);
+        Assert.Equal(0, Log.Errors);
+        Assert.Equal(2, World.FindSystem<Late>()!.Updates);
+    }
+}
