@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyvault.Engine;
 
 namespace Skyvault.Content.Hosting;
@@ -5,10 +6,23 @@ namespace Skyvault.Content.Hosting;
 /// <summary>What a script can do to the game: the same input paths a player's devices use.</summary>
 internal static class ScriptInput
 {
-    public static bool IsKey(string name) => true;
-    public static void Click(string objectName) => Log.Info($"script: click {objectName}");
-    public static void Type(string objectName, string text) => Log.Info($"script: type {objectName} {text}");
-    public static void Key(string key, bool down) { }
-    public static void Pointer(float x, float y, bool? down) { }
-    public static void Tilt(float value) { }
+    public static bool IsKey(string name) => Input.TryParseKey(name, out _);
+
+    public static void Click(string objectName) => UIControl.Click(objectName);
+
+    public static void Type(string objectName, string text) => UIControl.Type(objectName, text);
+
+    public static void Key(string key, bool down)
+    {
+        if (Input.TryParseKey(key, out var k)) Input.Feed.SetKey(k, down);
+    }
+
+    /// <summary>Moves the pointer (in window pixels, top-left origin) and optionally presses or releases it.</summary>
+    public static void Pointer(float x, float y, bool? down)
+    {
+        Input.Feed.SetPointer(new Vector2(x, y));
+        if (down is { } d) Input.Feed.SetButton(0, d);
+    }
+
+    public static void Tilt(float value) => Input.Feed.SetTilt(Math.Clamp(value, -1f, 1f));
 }

@@ -23,11 +23,9 @@ public class GameDataHandler : Behaviour
     public int RndrMode;
     public GameObject? MenuPage, LSPage, ModePage, SettingPage, UpgradePage, StorePage;
     public GameObject[] AllLevels = Array.Empty<GameObject>();
-#if HAS_UI
     public Text? VersionTxt;
     public Image? _SoundBtn;
     public Sprite?[] _SoundSpr = new Sprite?[2];
-#endif
     public GameObject? Exitpage;
 
     /// <summary>Puts the statics back to their start values, as a fresh process has them.</summary>
@@ -69,9 +67,7 @@ public class GameDataHandler : Behaviour
     {
         MenuSounds.Play(0);
         if (SettingPage) SettingPage!.SetActive(true);
-#if HAS_UI
         if (VersionTxt) VersionTxt!.text = "v" + Application.version;
-#endif
         RampSettingsOpened?.Invoke();
         onSoundButtonCheck();
     }
@@ -83,22 +79,16 @@ public class GameDataHandler : Behaviour
 
     public void onSoundButtonCheck()
     {
-#if HAS_UI
         if (!_SoundBtn) return;
         _SoundBtn!.sprite = Prefs.GetInt("soundpref", 0) == 1 ? _SoundSpr[1] : _SoundSpr[0];
-#endif
     }
 
     /// <summary>Replaces the page holding the pressed button by <paramref name="Pg"/>.</summary>
     public void OpenPage(GameObject Pg)
     {
-#if HAS_UI
         var selected = EventSystem.current?.currentSelectedGameObject;
         var page = selected ? selected!.transform.parent : null;
-#else
-        Transform? page = null;
-#endif
-        if (page is not null) page.gameObject.SetActive(false);
+        if (page) page!.gameObject.SetActive(false);
         if (Pg) Pg.SetActive(true);
         MenuSounds.Play(0);
     }

@@ -121,4 +121,26 @@ public class CommandLineTests
         Assert.Contains("Nowhere", run.Err);
         Assert.Contains("Menu_skyvault", run.Err);
     }
+
+    [Fact]
+    public void A_script_clicks_a_button_by_its_object_name_and_a_miss_is_logged()
+    {
+        var dir = TempDir.Make("script");
+        try
+        {
+            var script = Path.Combine(dir, "s.txt");
+            File.WriteAllLines(script, new[] { "0.1 click NoSuchButton", "0.2 click Btn_Close" });
+            var report = Path.Combine(dir, "r.json");
+            var run = GameProcess.Run("--headless", "--scene", "Startup", "--seconds", "0.5", "--profile", Path.Combine(dir, "p"), "--script", script, "--report", report);
+            Assert.Equal(0, run.Code);
+            Assert.Equal("Menu_skyvault", Json(File.ReadAllText(report)).GetProperty("scene").GetString());
+            Assert.Contains("click: no active, interactable object named NoSuchButton", run.Err);
+
+            File.WriteAllLines(script, new[] { "0.1 honk" });
+            var bad = GameProcess.Run("--headless", "--frames", "1", "--profile", Path.Combine(dir, "p"), "--script", script);
+            Assert.Equal(2, bad.Code);
+            Assert.Contains("s.txt:1", bad.Err);
+        }
+        finally { TempDir.Delete(dir); }
+    }
 }
