@@ -13,5 +13,10 @@ public static class Screen
     /// <summary>Asks the host to close the game (the app's quit).</summary>
     public static void Quit() { QuitRequested = true; Log.Info("Quit requested"); }
     public static bool QuitRequested { get; internal set; }
-    internal static void Reset() { QuitRequested = false; }
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        // A real window keeps reporting its own size; headless runs go back to the fixed one.
+        if (!HasWindow) { width = 1280; height = 720; }
+    }
 }
