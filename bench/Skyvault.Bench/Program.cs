@@ -12,6 +12,7 @@ public static class Program
     static readonly Dictionary<string, Func<string>> Benches = new()
     {
         ["frame"] = FrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)
