@@ -28,7 +28,7 @@ public static class Program
     }
 }
 
-/// <summary>One frame with 1,000 objects that each update every frame (plus what the physics bench adds).</summary>
+/// <summary>One frame with 1,000 objects that each update every frame and 100 rigid bodies resting on the ground.</summary>
 public static class FrameBench
 {
     sealed class Spinner : Behaviour
@@ -46,13 +46,24 @@ public static class FrameBench
             go.transform.position = new System.Numerics.Vector3(i % 40, 0, i / 40);
             go.AddComponent<Spinner>();
         }
-        for (int i = 0; i < 120; i++) World.Step(1f / 60f);
+        var ground = new GameObject("Ground");
+        ground.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(200, 1, 200);
+        ground.transform.position = new System.Numerics.Vector3(0, -0.5f, 0);
+        for (int i = 0; i < 100; i++)
+        {
+            var box = new GameObject("Crate" + i);
+            box.transform.position = new System.Numerics.Vector3(i % 10 * 2f - 10f, 0.5f, i / 10 * 2f - 10f);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>().mass = 10f;
+        }
+        // Let the crates settle (they may fall asleep, as resting bodies do in play).
+        for (int i = 0; i < 300; i++) World.Step(1f / 60f);
         const int frames = 2000;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) World.Step(1f / 60f);
         sw.Stop();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        return $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:0.0} µs per frame with 1000 updating objects, {alloc / frames} bytes allocated per frame";
+        return $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:0.0} µs per frame with 1000 updating objects and 100 resting bodies, {alloc / frames} bytes allocated per frame";
     }
 }
