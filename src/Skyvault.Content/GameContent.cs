@@ -14,6 +14,7 @@ public static class GameContent
         SceneManager.ClearRegistry();
         SceneManager.Register(StartupScene, 0, Scenes.StartupSceneBuilder.Build);
         SceneManager.Register(RampMenuScene, 1, Scenes.RampMenuSceneBuilder.Build);
+        SceneManager.Register("Gallery", -1, Scenes.GallerySceneBuilder.Build);
     }
 
     /// <summary>Applies the command-line options that touch the game itself, before the first scene loads.</summary>

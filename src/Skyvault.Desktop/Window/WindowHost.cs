@@ -1,14 +1,157 @@
+using Raylib_cs;
 using Skyvault.Content.Hosting;
+using Skyvault.Desktop.Rendering;
+using Skyvault.Engine;
 
 namespace Skyvault.Desktop.Window;
 
-/// <summary>The real window: Raylib drawing, input devices and sound around the shared game session.</summary>
+/// <summary>
+/// The real window: opens it, feeds the devices' input to the engine, steps the world with the real
+/// frame time, draws every frame and takes the asked screenshot. Nothing here runs headless, so a
+/// headless run never loads the native library.
+/// </summary>
 public static class WindowHost
 {
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "Skyvault Racing";
+    /// <summary>Longest frame step: a stall (window dragged, disk busy) is not replayed as one huge step.</summary>
+    public const float MaxFrameStep = 0.1f;
+
+    /// <summary>Devices run beside the game (the sound device adds itself here).</summary>
+    public static List<IHostDevice> Devices { get; } = new();
+
+    /// <summary>The renderer of the open window (null when none is open).</summary>
+    public static DesktopRenderer? Renderer { get; private set; }
+
     public static int Run(GameSession session)
     {
-        // Placeholder until the renderer lands: run the same loop without drawing.
-        Engine.Log.Warning("The window host is not built yet; running headless");
-        return session.RunHeadless();
+        if (!OpenWindow(out string? problem))
+        {
+            Log.Error($"No window could be opened ({problem}); run with --headless where there is no display");
+            return 1;
+        }
+        var renderer = new DesktopRenderer();
+        Renderer = renderer;
+        var input = new InputDevices();
+        var started = new List<IHostDevice>();
+        int exit;
+        try
+        {
+            renderer.Init();
+            foreach (var d in Devices.ToArray())
+            {
+                try { d.Start(); started.Add(d); }
+                catch (Exception e) { Log.Error($"{d.GetType().Name} did not start: {e.Message}"); }
+            }
+            SyncScreen();
+            if (!session.Start()) return session.ExitCode;
+            Screen.HasWindow = true;
+            SyncScreen();
+            Loop(session, renderer, input, started);
+            exit = session.Close();
+        }
+        finally
+        {
+            foreach (var d in started)
+            {
+                try { d.Stop(); }
+                catch (Exception e) { Log.Warning($"{d.GetType().Name} did not stop cleanly: {e.Message}"); }
+            }
+            renderer.Dispose();
+            Renderer = null;
+            Raylib.CloseWindow();
+            Screen.HasWindow = false;
+        }
+        return exit;
+    }
+
+    static bool OpenWindow(out string? problem)
+    {
+        problem = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            problem = "DISPLAY is not set";
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Screen.vSync) flags |= ConfigFlags.VSyncHint;
+        // Multisampling costs more than half the frame rate under software GL; opt in where the GPU is real.
+        if (Environment.GetEnvironmentVariable("SKYVAULT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "the graphics library could not create it";
+            return false;
+        }
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not "close the window"
+        Raylib.SetTargetFPS(Math.Max(0, Screen.targetFrameRate));
+        return true;
+    }
+
+    static void SyncScreen()
+    {
+        Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    static void Loop(GameSession session, DesktopRenderer renderer, InputDevices input, List<IHostDevice> devices)
+    {
+        var o = session.Options;
+        bool shotTaken = o.ScreenshotFile is null;
+        int fps = -1;   // applied on the first frame: the first scene may have changed it
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !session.Finished)
+        {
+            frames++;
+            SyncScreen();
+            if (Screen.targetFrameRate != fps) { fps = Screen.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
+            input.Poll();
+            session.BeforeFrame();
+            World.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
+            foreach (var d in devices)
+            {
+                try { d.Update(); }
+                catch (Exception e) { Log.Error($"{d.GetType().Name} failed: {e.Message}"); }
+            }
+            bool shoot = !shotTaken && Time.unscaledTime >= o.ScreenshotAt;
+            renderer.DrawFrame(shoot ? () => TakeScreenshot(o.ScreenshotFile!) : null);
+            if (shoot) shotTaken = true;
+        }
+        if (!shotTaken) Log.Warning($"No screenshot: the run ended at {Time.unscaledTime:0.00} s, before {o.ScreenshotAt:0.##} s");
+        var st = renderer.LastFrame;
+        Log.Info($"Window: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frames / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} FPS); last frame {st.DrawCalls3D} 3D draw calls, {st.CulledRenderers} culled, {st.Particles} particles, {st.UIItems} UI graphics");
+    }
+
+    /// <summary>Saves the back buffer as a PNG at the path as given (Raylib's own screenshot would land in the working folder).</summary>
+    static unsafe void TakeScreenshot(string file)
+    {
+        var path = Path.GetFullPath(file);
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                // The window's alpha channel holds whatever blending left there; a screenshot is opaque.
+                if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+                {
+                    byte* px = (byte*)image.Data;
+                    int n = image.Width * image.Height;
+                    for (int i = 0; i < n; i++) px[i * 4 + 3] = 255;
+                }
+                if (!Raylib.ExportImage(image, path)) { Log.Error($"Screenshot could not be written to {path}"); return; }
+            }
+            finally { Raylib.UnloadImage(image); }
+            Log.Info($"Screenshot saved: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
     }
 }

@@ -1,0 +1,130 @@
+using Raylib_cs;
+using Skyvault.Desktop.Window;
+using Skyvault.Engine;
+
+namespace Skyvault.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's audio model through Raylib: one 44.1 kHz stereo float stream fed by the
+/// <see cref="SoftwareMixer"/>, topped up once per frame in <see cref="Update"/>. Without a sound
+/// device (or with SKYVAULT_NO_AUDIO=1) it logs one warning and stays silent, touching Raylib's
+/// audio no more; the game runs the same either way.
+/// </summary>
+public sealed class RaylibAudioDevice : IHostDevice, IDisposable
+{
+    /// <summary>Set to 1 (or true/yes) to run silent even where a sound device exists.</summary>
+    public const string NoAudioVariable = "SKYVAULT_NO_AUDIO";
+    public const string SilentWarning = "No sound device: the game runs silent";
+    /// <summary>Frames per stream buffer: ~46 ms, so one slow frame under software drawing does not starve the device.</summary>
+    public const int DefaultFramesPerBuffer = 2048;
+
+    enum State { Idle, Running, Silent, Stopped }
+
+    readonly SoftwareMixer _mixer = new();
+    readonly int _framesPerBuffer;
+    readonly float[] _buffer;
+    AudioStream _stream;
+    State _state = State.Idle;
+
+    public RaylibAudioDevice(int framesPerBuffer = DefaultFramesPerBuffer)
+    {
+        if (framesPerBuffer < 256 || framesPerBuffer > 16384) throw new ArgumentOutOfRangeException(nameof(framesPerBuffer));
+        _framesPerBuffer = framesPerBuffer;
+        _buffer = new float[framesPerBuffer * 2];
+    }
+
+    /// <summary>Sound is going out.</summary>
+    public bool IsRunning => _state == State.Running;
+    /// <summary>Started without a device: every call is a no-op.</summary>
+    public bool IsSilent => _state == State.Silent;
+    /// <summary>Stream buffers filled since <see cref="Start"/>.</summary>
+    public long BuffersFed { get; private set; }
+    /// <summary>Loudest sample mixed since <see cref="Start"/>.</summary>
+    public float PeakLevel { get; private set; }
+    public SoftwareMixer Mixer => _mixer;
+
+    /// <summary>Opens the sound device and starts the stream, or settles into silence.</summary>
+    public void Start()
+    {
+        if (_state != State.Idle) return;
+        if (SilenceRequested())
+        {
+            GoSilent($"{NoAudioVariable} is set");
+            return;
+        }
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                GoSilent("the audio device did not open");
+                return;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            GoSilent($"the native Raylib library did not load: {e.Message}");
+            return;
+        }
+
+        Raylib.SetAudioStreamBufferSizeDefault(_framesPerBuffer);
+        _stream = Raylib.LoadAudioStream(SoftwareMixer.OutputRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            Raylib.CloseAudioDevice();
+            GoSilent("the audio stream could not be created");
+            return;
+        }
+        _state = State.Running;
+        Feed(); // both buffers full before the device starts pulling
+        Raylib.PlayAudioStream(_stream);
+        Log.Info($"Sound device ready: {SoftwareMixer.OutputRate} Hz stereo, {_framesPerBuffer}-frame buffers");
+    }
+
+    /// <summary>Call once per frame after the engine step: refills whatever the device has used up.</summary>
+    public void Update()
+    {
+        if (_state != State.Running) return;
+        Feed();
+    }
+
+    /// <summary>Stops the stream and closes the device; safe to call more than once.</summary>
+    public void Stop()
+    {
+        if (_state == State.Running)
+        {
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+        }
+        if (_state != State.Silent) _state = State.Stopped;
+    }
+
+    public void Dispose() => Stop();
+
+    unsafe void Feed()
+    {
+        var voices = AudioSystem.Current?.Voices;
+        // Two buffers at most: after a long stall both are empty, never more.
+        for (int k = 0; k < 2 && Raylib.IsAudioStreamProcessed(_stream); k++)
+        {
+            _mixer.Mix(_buffer, voices);
+            if (_mixer.LastPeak > PeakLevel) PeakLevel = _mixer.LastPeak;
+            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, _framesPerBuffer);
+            BuffersFed++;
+        }
+    }
+
+    void GoSilent(string why)
+    {
+        _state = State.Silent;
+        Log.Warning(SilentWarning);
+        Log.Info($"Sound is off because {why}");
+    }
+
+    static bool SilenceRequested()
+    {
+        var v = Environment.GetEnvironmentVariable(NoAudioVariable)?.Trim();
+        return v is not null && (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase) || v.Equals("yes", StringComparison.OrdinalIgnoreCase));
+    }
+}

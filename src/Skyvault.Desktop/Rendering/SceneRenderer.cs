@@ -1,0 +1,419 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyvault.Engine;
+using Color = Skyvault.Engine.Color;
+using Material = Skyvault.Engine.Material;
+using Mesh = Skyvault.Engine.Mesh;
+using RlShader = Raylib_cs.Shader;
+
+namespace Skyvault.Desktop.Rendering;
+
+/// <summary>A 3D text label projected for the 2D pass.</summary>
+internal readonly record struct LabelDraw(string Text, Vector2 Position, float PixelSize, Color Color, Color Outline, float OutlineWidth, Vector2 Anchor, bool Bold);
+
+/// <summary>
+/// Draws what the world's cameras see: for each enabled camera by depth (those drawing into textures
+/// first), its viewport is cleared (sky gradient, solid colour or depth only), the renderers in its view
+/// and layers are drawn opaque first (grouped by material), then the blended ones far to near, then the
+/// particles (one dynamic mesh per material), and its 3D labels are projected for the 2D pass.
+/// The world reads left-handed (+X right, +Y up, +Z forward); the projection keeps that reading, so the
+/// faces GL calls "front" are our back faces and the front-face culling is swapped while drawing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int ShaderVec3 = 2, ShaderVec4 = 3, ShaderInt = 4;   // Raylib's uniform type codes
+    const int CullFront = 0, CullBack = 1;
+
+    struct DrawItem
+    {
+        public Renderer Renderer;
+        public Material Material;
+        public GpuMesh.Part Part;
+        public Matrix4x4 Model;
+        public float Distance;
+        public int Key;
+    }
+
+    readonly GpuCache _gpu;
+    RlShader _surface, _sky;
+    bool _ready;
+    // surface uniforms
+    int _uMvp, _uModel, _uNormal, _uTexST, _uColor, _uEmission, _uSpecular, _uReflect, _uOutput, _uSunDir, _uSunColor,
+        _uAmbSky, _uAmbEq, _uAmbGround, _uSkyTop, _uSkyHorizon, _uSkyBottom, _uCamPos, _uFogColor, _uFogParams, _uTex;
+    // sky uniforms
+    int _sForward, _sRight, _sUp, _sTop, _sHorizon, _sBottom, _sTex, _sSunDir, _sSunColor, _sFog, _sTexture;
+
+    readonly Mesh _skyQuad, _spriteQuad;
+    readonly ParticleBatcher _particles;
+    readonly List<DrawItem> _opaque = new(1024), _blended = new(256);
+    readonly Material _fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
+    readonly Material _spriteMaterial = new("Sprite", Color.White, ShaderKind.Transparent) { unlit = true };
+    Material? _lastMaterial;
+    uint _lastVao;
+
+    static readonly Comparison<DrawItem> OpaqueOrder = (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Part.Vao.CompareTo(b.Part.Vao);
+    static readonly Comparison<DrawItem> BlendedOrder = (a, b) =>
+    {
+        int q = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
+        if (q != 0) return q;
+        int d = b.Distance.CompareTo(a.Distance);
+        return d != 0 ? d : a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+    };
+
+    /// <summary>3D labels of the screen cameras, for the 2D pass.</summary>
+    public readonly List<LabelDraw> Labels = new();
+    /// <summary>GL draw calls issued this frame by the 3D pass.</summary>
+    public int DrawCalls { get; private set; }
+    public int CulledRenderers { get; private set; }
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _skyQuad = new Mesh("Sky quad")
+        {
+            vertices = new[] { new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        _spriteQuad = MeshBuilder.Quad(1f, 1f);
+        _particles = new ParticleBatcher();
+    }
+
+    public bool Init()
+    {
+        var version = Rlgl.GetVersion();
+        bool legacy = version is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20;
+        _surface = Load(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, legacy, "surface");
+        _sky = Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, legacy, "sky");
+        if (_surface.Id == 0 || _sky.Id == 0) return false;
+
+        int U(RlShader s, string n) => Raylib.GetShaderLocation(s, n);
+        _uMvp = U(_surface, "mvp"); _uModel = U(_surface, "matModel"); _uNormal = U(_surface, "matNormal"); _uTexST = U(_surface, "texST");
+        _uColor = U(_surface, "colDiffuse"); _uEmission = U(_surface, "emission"); _uSpecular = U(_surface, "specular");
+        _uReflect = U(_surface, "reflectTint"); _uOutput = U(_surface, "outputMode"); _uSunDir = U(_surface, "sunDir");
+        _uSunColor = U(_surface, "sunColor"); _uAmbSky = U(_surface, "ambSky"); _uAmbEq = U(_surface, "ambEquator");
+        _uAmbGround = U(_surface, "ambGround"); _uSkyTop = U(_surface, "skyTop"); _uSkyHorizon = U(_surface, "skyHorizon");
+        _uSkyBottom = U(_surface, "skyBottom"); _uCamPos = U(_surface, "camPos"); _uFogColor = U(_surface, "fogColor");
+        _uFogParams = U(_surface, "fogParams"); _uTex = U(_surface, "texture0");
+        _sForward = U(_sky, "camForward"); _sRight = U(_sky, "camRight"); _sUp = U(_sky, "camUp"); _sTop = U(_sky, "skyTop");
+        _sHorizon = U(_sky, "skyHorizon"); _sBottom = U(_sky, "skyBottom"); _sTex = U(_sky, "skyTex"); _sSunDir = U(_sky, "sunDir");
+        _sSunColor = U(_sky, "sunColor"); _sFog = U(_sky, "fogColor"); _sTexture = U(_sky, "texture0");
+
+        int zero = 0;
+        Rlgl.EnableShader(_surface.Id); Rlgl.SetUniform(_uTex, &zero, ShaderInt, 1);
+        Rlgl.EnableShader(_sky.Id); Rlgl.SetUniform(_sTexture, &zero, ShaderInt, 1);
+        Rlgl.DisableShader();
+        _ready = true;
+        Log.Info($"Renderer ready: {version}, GLSL {(legacy ? "100" : "330")}");
+        return true;
+    }
+
+    static RlShader Load(string vs, string fs, bool legacy, string what)
+    {
+        var s = Raylib.LoadShaderFromMemory(ShaderSources.ForVersion(vs, legacy, false), ShaderSources.ForVersion(fs, legacy, true));
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"The {what} shader did not compile; the 3D view stays empty");
+            return default;
+        }
+        return s;
+    }
+
+    /// <summary>Draws every enabled camera: texture targets first, then the window's cameras by depth.</summary>
+    public void Render(int screenWidth, int screenHeight)
+    {
+        DrawCalls = 0;
+        CulledRenderers = 0;
+        Labels.Clear();
+        if (!_ready) return;
+        var cams = RenderRegistry.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].targetTexture is { } rt && _gpu.Target(rt) is { } target)
+            {
+                Raylib.BeginTextureMode(target);
+                RenderCamera(cams[i], rt.width, rt.height, false);
+                Raylib.EndTextureMode();
+            }
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].targetTexture is null) RenderCamera(cams[i], screenWidth, screenHeight, true);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    void RenderCamera(Camera cam, int targetW, int targetH, bool toScreen)
+    {
+        var pr = cam.pixelRect;
+        int x = (int)pr.x, w = (int)pr.width, h = (int)pr.height;
+        if (w < 1 || h < 1) return;
+        int glY = targetH - (int)pr.y - h;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, glY, w, h);
+
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.Projection((float)w / h);
+        var viewProj = view * proj;
+        var camPos = cam.transform.position;
+
+        Clear(cam, x, glY, w, h);
+        Collect(cam, viewProj, camPos);
+
+        Rlgl.EnableShader(_surface.Id);
+        SetFrameUniforms(camPos);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.DisableColorBlend();
+        _lastMaterial = null; _lastVao = 0;
+        for (int i = 0; i < _opaque.Count; i++) Draw(_opaque[i], viewProj);
+        // The sky goes in after the opaque geometry, at the far plane, so only the pixels left uncovered are shaded.
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, (float)w / h);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        bool additive = false;
+        SetBlend(false);
+        for (int i = 0; i < _blended.Count; i++)
+        {
+            var it = _blended[i];
+            if (it.Material.additive != additive)
+            {
+                additive = it.Material.additive;
+                SetBlend(additive);
+            }
+            Draw(it, viewProj);
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        _particles.Build(cam, camPos);
+        if (_particles.GroupCount > 0)
+        {
+            SetMatrices(Matrix4x4.Identity, viewProj);
+            _particles.Upload();
+            for (int g = 0; g < _particles.GroupCount; g++)
+            {
+                var (mat, start, count) = _particles.Group(g);
+                if (mat.additive != additive) { additive = mat.additive; SetBlend(additive); }
+                ApplyMaterial(mat, null);
+                _particles.Draw(start, count);
+                DrawCalls++;
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+
+        if (toScreen) CollectLabels(cam);
+    }
+
+    /// <summary>Raylib flushes its own batch on a blend change, which leaves no program bound: bind ours again.</summary>
+    void SetBlend(bool additive)
+    {
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.EnableShader(_surface.Id);
+        _lastMaterial = null;
+        _lastVao = 0;
+    }
+
+    void Clear(Camera cam, int x, int glY, int w, int h)
+    {
+        if (cam.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, glY, w, h);
+        var bg = cam.backgroundColor;
+        Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, 255);
+        if (cam.clearFlags == CameraClearFlags.Depth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+    }
+
+    void DrawSky(Camera cam, float aspect)
+    {
+        var g = _gpu.Get(_skyQuad);
+        if (g is null || g.Parts.Count == 0) return;
+        var t = cam.transform;
+        float tan = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * Mathx.Deg2Rad * 0.5f);
+        var (top, horizon, bottom) = RenderSettings.SkyColors();
+        var sky = RenderSettings.skybox;
+        var sun = RenderRegistry.Sun;
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_sky.Id);
+        SetVec3(_sForward, t.forward);
+        SetVec3(_sRight, t.right * tan * aspect);
+        SetVec3(_sUp, t.up * tan);
+        SetColor3(_sTop, top); SetColor3(_sHorizon, horizon); SetColor3(_sBottom, bottom);
+        bool panorama = sky?.mainTexture is not null;
+        var tint = sky?.color ?? Color.White;
+        SetVec4(_sTex, new Vector4(tint.r, tint.g, tint.b, panorama ? 1f : 0f));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(panorama ? _gpu.TextureId(sky!.mainTexture) : _gpu.WhiteTexture);
+        SetVec3(_sSunDir, sun is not null ? sun.transform.forward : Vec.Down);
+        var sc = sun is not null ? sun.color * MathF.Min(1f, sun.intensity) : Color.Black;
+        SetColor3(_sSunColor, sun is not null && sun.intensity > 0f ? sc : Color.Black);
+        float fog = RenderSettings.fog ? RenderSettings.FogAmount(MathF.Min(cam.farClipPlane, 1500f) * 0.5f) : 0f;
+        var fc = RenderSettings.fogColor;
+        SetVec4(_sFog, new Vector4(fc.r, fc.g, fc.b, fog));
+        var p = g.Parts[0];
+        Rlgl.EnableVertexArray(p.Vao);
+        Rlgl.DrawVertexArrayElements(p.IndexStart, p.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableShader(_surface.Id);
+        _lastMaterial = null; _lastVao = 0;
+        DrawCalls++;
+    }
+
+    void Collect(Camera cam, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        var frustum = Frustum.FromMatrix(viewProj);
+        var list = RenderRegistry.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.isBatched || !cam.DrawsLayer(r.gameObject.layer)) continue;
+            var b = r.bounds;
+            if (!frustum.Intersects(b)) { r.isVisible = false; CulledRenderers++; continue; }
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.mesh;
+                if (mesh is null) continue;
+                var g = _gpu.Get(mesh);
+                if (g is null) continue;
+                r.isVisible = true;
+                var model = r.transform.localToWorldMatrix;
+                for (int p = 0; p < g.Parts.Count; p++)
+                {
+                    var part = g.Parts[p];
+                    var mat = r.MaterialFor(part.SubMesh) ?? _fallback;
+                    var item = new DrawItem { Renderer = r, Material = mat, Part = part, Model = model, Key = mat.InstanceId };
+                    if (mat.transparent) { item.Distance = Vector3.Distance(camPos, b.center); _blended.Add(item); }
+                    else _opaque.Add(item);
+                }
+            }
+            else if (r is SpriteRenderer sr)
+            {
+                var g = _gpu.Get(_spriteQuad);
+                if (g is null || g.Parts.Count == 0) continue;
+                r.isVisible = true;
+                var t = sr.transform;
+                var s = t.lossyScale;
+                var scale = Matrix4x4.CreateScale(sr.size.X * s.X * (sr.flipX ? -1f : 1f), sr.size.Y * s.Y * (sr.flipY ? -1f : 1f), 1f);
+                var rot = sr.billboard ? cam.transform.rotation : t.rotation;
+                var model = scale * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(t.position);
+                var mat = sr.sharedMaterial ?? _spriteMaterial;
+                _blended.Add(new DrawItem { Renderer = r, Material = mat, Part = g.Parts[0], Model = model, Distance = Vector3.Distance(camPos, t.position), Key = mat.InstanceId });
+            }
+        }
+        _opaque.Sort(OpaqueOrder);
+        _blended.Sort(BlendedOrder);
+    }
+
+    void Draw(in DrawItem it, in Matrix4x4 viewProj)
+    {
+        var sprite = it.Renderer as SpriteRenderer;
+        if (sprite is not null || !ReferenceEquals(it.Material, _lastMaterial))
+        {
+            ApplyMaterial(it.Material, sprite);
+            _lastMaterial = sprite is null ? it.Material : null;
+        }
+        SetMatrices(it.Model, viewProj);
+        if (it.Part.Vao != _lastVao) { Rlgl.EnableVertexArray(it.Part.Vao); _lastVao = it.Part.Vao; }
+        if (sprite is not null) Rlgl.DisableBackfaceCulling();   // pictures show from both sides
+        Rlgl.DrawVertexArrayElements(it.Part.IndexStart, it.Part.IndexCount, null);
+        if (sprite is not null) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    void SetMatrices(in Matrix4x4 model, in Matrix4x4 viewProj)
+    {
+        Rlgl.SetUniformMatrix(_uMvp, Matrix4x4.Transpose(model * viewProj));
+        Rlgl.SetUniformMatrix(_uModel, Matrix4x4.Transpose(model));
+        // Normals go through the inverse transpose; handed over transposed, that is the plain inverse.
+        Rlgl.SetUniformMatrix(_uNormal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Transpose(model));
+    }
+
+    void ApplyMaterial(Material m, SpriteRenderer? sprite)
+    {
+        var c = sprite is null ? m.color : m.color * sprite.color;
+        SetVec4(_uColor, new Vector4(c.r, c.g, c.b, c.a));
+        var e = m.emissionColor;
+        SetVec4(_uEmission, new Vector4(e.r, e.g, e.b, m.alphaCutoff));
+        var s = m.specularColor;
+        SetVec4(_uSpecular, new Vector4(s.r, s.g, s.b, m.shininess));
+        float ri = RenderSettings.reflectionIntensity;
+        var rc = m.reflectColor;
+        bool lit = sprite is null ? !m.unlit : sprite.lit;
+        SetVec4(_uReflect, new Vector4(rc.r * ri, rc.g * ri, rc.b * ri, lit ? 1f : 0f));
+        SetVec4(_uOutput, new Vector4(m.transparent ? 0f : 1f, m.additive ? 1f : 0f, 0f, 0f));
+        var sc = m.mainTextureScale; var of = m.mainTextureOffset;
+        SetVec4(_uTexST, new Vector4(sc.X, sc.Y, of.X, of.Y));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_gpu.TextureId(sprite?.texture ?? m.mainTexture));
+    }
+
+    void SetFrameUniforms(Vector3 camPos)
+    {
+        var sun = RenderRegistry.Sun;
+        SetVec3(_uSunDir, sun is not null ? sun.transform.forward.Normalized() : new Vector3(0.3f, -1f, 0.4f).Normalized());
+        var sc = sun is not null ? sun.color * sun.intensity : Color.Black;
+        SetColor3(_uSunColor, sc);
+        float k = RenderSettings.ambientIntensity;
+        Color sky, eq, ground;
+        switch (RenderSettings.ambientMode)
+        {
+            case AmbientMode.Flat: sky = eq = ground = RenderSettings.ambientSkyColor; break;
+            case AmbientMode.Skybox:
+                var (t, hz, b) = RenderSettings.SkyColors();
+                sky = t * k; eq = hz * k; ground = b * k;
+                break;
+            default: sky = RenderSettings.ambientSkyColor; eq = RenderSettings.ambientEquatorColor; ground = RenderSettings.ambientGroundColor; break;
+        }
+        if (RenderSettings.ambientMode != AmbientMode.Skybox && k != 1f) { sky *= k; eq *= k; ground *= k; }
+        SetColor3(_uAmbSky, sky); SetColor3(_uAmbEq, eq); SetColor3(_uAmbGround, ground);
+        var (top, horizon, bottom) = RenderSettings.SkyColors();
+        SetColor3(_uSkyTop, top); SetColor3(_uSkyHorizon, horizon); SetColor3(_uSkyBottom, bottom);
+        SetVec3(_uCamPos, camPos);
+        var fc = RenderSettings.fogColor;
+        float mode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        SetVec4(_uFogColor, new Vector4(fc.r, fc.g, fc.b, mode));
+        SetVec4(_uFogParams, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f));
+    }
+
+    void CollectLabels(Camera cam)
+    {
+        var texts = RenderRegistry.Texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.Project(cam, out var pos, out float px, out float fade)) continue;
+            var c = t.color;
+            var o = t.outlineColor;
+            Labels.Add(new LabelDraw(t.text, pos, px, c with { a = c.a * fade }, o with { a = o.a * fade }, t.outlineWidth * px / 24f, t.anchor, t.bold));
+        }
+    }
+
+    static void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, ShaderVec3, 1); }
+    static void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, ShaderVec4, 1); }
+    static void SetColor3(int loc, Color c) => SetVec3(loc, new Vector3(c.r, c.g, c.b));
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        if (_surface.Id != 0) Raylib.UnloadShader(_surface);
+        if (_sky.Id != 0) Raylib.UnloadShader(_sky);
+        _surface = default; _sky = default;
+        _ready = false;
+    }
+}

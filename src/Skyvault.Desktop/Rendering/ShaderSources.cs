@@ -1,0 +1,168 @@
+namespace Skyvault.Desktop.Rendering;
+
+/// <summary>
+/// The game's two GLSL programs: one for every surface (lit or unlit, textured, vertex-coloured,
+/// fogged, with emission, a highlight and a sky reflection) and one for the sky gradient behind it all.
+/// Written for GLSL 330; <see cref="ForVersion"/> turns them into GLSL 100 for older drivers.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;     // rgb added light, a = alpha cutoff
+        uniform vec4 specular;     // rgb highlight colour, a = shininess 0..1
+        uniform vec4 reflectTint;  // rgb sky reflection, a = 1 lit / 0 unlit
+        uniform vec4 outputMode;   // x = 1 opaque (alpha forced to 1), y = 1 additive (fog fades to black)
+        uniform vec3 sunDir;       // the way the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambEquator;
+        uniform vec3 ambGround;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 camPos;
+        uniform vec4 fogColor;     // rgb, a = mode: 0 off, 1 linear, 2 exponential, 3 exponential squared
+        uniform vec4 fogParams;    // x density, y start, z end
+        out vec4 finalColor;
+
+        vec3 skyAt(vec3 d)
+        {
+            return d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(d.y, 0.0, 1.0), 0.6))
+                              : mix(skyHorizon, skyBottom, clamp(-d.y * 3.0, 0.0, 1.0));
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (base.a < emission.a) discard;
+            vec3 col = base.rgb;
+            if (reflectTint.a > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                vec3 amb = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
+                vec3 v = normalize(camPos - fragPos);
+                col = base.rgb * (amb + sunColor * ndl);
+                if (specular.r + specular.g + specular.b > 0.0 && ndl > 0.0)
+                {
+                    vec3 h = normalize(l + v);
+                    col += specular.rgb * sunColor * pow(max(dot(n, h), 0.0), exp2(specular.a * 10.0 + 1.0));
+                }
+                if (reflectTint.r + reflectTint.g + reflectTint.b > 0.0)
+                {
+                    float fres = 0.25 + 0.75 * pow(1.0 - max(dot(n, v), 0.0), 4.0);
+                    col += skyAt(reflect(-v, n)) * reflectTint.rgb * fres;
+                }
+            }
+            col += emission.rgb;
+            if (fogColor.a > 0.5)
+            {
+                float d = length(camPos - fragPos);
+                float f;
+                if (fogColor.a < 1.5) f = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+                else if (fogColor.a < 2.5) f = 1.0 - exp(-fogParams.x * d);
+                else { float k = fogParams.x * d; f = 1.0 - exp(-k * k); }
+                col = outputMode.y > 0.5 ? col * (1.0 - f) : mix(col, fogColor.rgb, f);
+            }
+            finalColor = vec4(col, outputMode.x > 0.5 ? 1.0 : base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);   // on the far plane: drawn only where nothing else is
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform sampler2D texture0;
+        uniform vec3 camForward;
+        uniform vec3 camRight;     // scaled by the half-width of the view at distance 1
+        uniform vec3 camUp;        // scaled by the half-height
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec4 skyTex;       // rgb tint, a = 1 when a panorama texture is used
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 fogColor;     // rgb, a = how much the horizon melts into the fog
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            vec3 col;
+            if (skyTex.a > 0.5)
+            {
+                vec2 uv = vec2(atan(d.x, d.z) / 6.2831853 + 0.5, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+                col = texture(texture0, uv).rgb * skyTex.rgb;
+            }
+            else
+            {
+                col = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(d.y, 0.0, 1.0), 0.6))
+                                 : mix(skyHorizon, skyBottom, clamp(-d.y * 3.0, 0.0, 1.0));
+            }
+            float s = max(dot(d, -sunDir), 0.0);
+            col += sunColor * (pow(s, 900.0) * 1.2 + pow(s, 12.0) * 0.18);
+            col = mix(col, fogColor.rgb, fogColor.a * (1.0 - smoothstep(0.0, 0.45, abs(d.y))));
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>The same program for a driver without GLSL 330 (GLSL 100: attribute/varying, gl_FragColor, texture2D).</summary>
+    public static string ForVersion(string source, bool legacy, bool fragment)
+    {
+        if (!legacy) return source;
+        var lines = source.Replace("\r", "").Split('\n');
+        var sb = new System.Text.StringBuilder();
+        foreach (var raw in lines)
+        {
+            var line = raw.TrimStart();
+            if (line.StartsWith("#version", StringComparison.Ordinal)) { sb.Append("#version 100\nprecision mediump float;\n"); continue; }
+            if (line.StartsWith("in ", StringComparison.Ordinal)) line = (fragment ? "varying " : "attribute ") + line[3..];
+            else if (line.StartsWith("out vec4 finalColor", StringComparison.Ordinal)) continue;
+            else if (line.StartsWith("out ", StringComparison.Ordinal)) line = "varying " + line[4..];
+            line = line.Replace("finalColor", "gl_FragColor").Replace("texture(", "texture2D(");
+            sb.Append(line).Append('\n');
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Skyvault.Desktop.Rendering;
+using Skyvault.Engine;
+using Xunit.Abstractions;
+using Color = Skyvault.Engine.Color;
+using Material = Skyvault.Engine.Material;
+using Mesh = Skyvault.Engine.Mesh;
+
+namespace Skyvault.Tests.Desktop;
+
+/// <summary>Draws small known scenes in a real window and reads the picture back.</summary>
+public class RendererPictureTests
+{
+    const int W = 320, H = 240;
+    readonly ITestOutputHelper _out;
+    public RendererPictureTests(ITestOutputHelper output) { _out = output; }
+
+    static void Prop(Mesh mesh, Color color, Vector3 position, float yaw = 0f)
+    {
+        var go = new GameObject("Prop");
+        go.transform.position = position;
+        go.transform.rotation = Quat.Euler(0f, yaw, 0f);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("M", color, ShaderKind.Unlit);
+    }
+
+    /// <summary>Centre of the pixels close to a colour, in image pixels (top row first), and how many there are.</summary>
+    static (Vector2 Centre, int Count) Find(byte[] rgba, byte r, byte g, byte b)
+    {
+        var sum = Vector2.Zero; int n = 0;
+        for (int i = 0; i < W * H; i++)
+            if (Math.Abs(rgba[i * 4] - r) < 40 && Math.Abs(rgba[i * 4 + 1] - g) < 40 && Math.Abs(rgba[i * 4 + 2] - b) < 40)
+            {
+                sum += new Vector2(i % W, i / W); n++;
+            }
+        return (n > 0 ? sum / n : new Vector2(-1), n);
+    }
+
+    [Fact]
+    public unsafe void The_picture_shows_plus_x_on_the_right_plus_y_up_and_only_front_faces()
+    {
+        if (!WindowSmokeTests.HasDisplay) { _out.WriteLine("Skipped: DISPLAY is not set (run under xvfb-run to include the window)"); return; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "Skyvault picture test");
+        var rgba = new byte[W * H * 4];
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "a window opens on this display");
+            using var world = new BareWorld();
+            Screen.width = W; Screen.height = H;
+            var cam = new GameObject("Cam").AddComponent<Camera>();   // at the origin, looking along +Z
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.Black;
+            Prop(MeshBuilder.Box(2, 2, 2), Color.Red, new Vector3(4f, 0f, 12f));
+            Prop(MeshBuilder.Box(2, 2, 2), Color.Green, new Vector3(0f, 3.5f, 12f));
+            Prop(MeshBuilder.Quad(2f, 2f), Color.Blue, new Vector3(-4f, -3f, 12f));                 // faces the camera
+            Prop(MeshBuilder.Quad(2f, 2f), new Color(1f, 1f, 0f), new Vector3(-4f, 3f, 12f), 180f);  // turned away
+
+            using var renderer = new DesktopRenderer();
+            renderer.Init();
+            renderer.DrawFrame(() =>
+            {
+                var img = Raylib.LoadImageFromScreen();
+                Marshal.Copy((nint)img.Data, rgba, 0, Math.Min(rgba.Length, img.Width * img.Height * 4));
+                Raylib.UnloadImage(img);
+            });
+            Assert.True(renderer.LastFrame.DrawCalls3D >= 3);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Screen.width = 1280; Screen.height = 720;
+        }
+
+        var red = Find(rgba, 255, 0, 0);
+        var green = Find(rgba, 0, 255, 0);
+        var blue = Find(rgba, 0, 0, 255);
+        var yellow = Find(rgba, 255, 255, 0);
+        _out.WriteLine($"red {red}, green {green}, blue {blue}, yellow {yellow}");
+        Assert.True(red.Count > 50 && red.Centre.X > W * 0.6f && MathF.Abs(red.Centre.Y - H / 2f) < 10f, "the box at +X is right of centre");
+        Assert.True(green.Count > 50 && green.Centre.Y < H * 0.35f && MathF.Abs(green.Centre.X - W / 2f) < 10f, "the box at +Y is above centre");
+        Assert.True(blue.Count > 50 && blue.Centre.X < W * 0.4f && blue.Centre.Y > H * 0.6f, "the quad facing the camera is drawn, at −X, −Y");
+        Assert.Equal(0, yellow.Count);   // its back is culled
+    }
+}
