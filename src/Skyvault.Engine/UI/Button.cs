@@ -1,0 +1,19 @@
+namespace Skyvault.Engine;
+
+/// <summary>A selectable that raises <see cref="onClick"/> when pressed and released on it while interactable.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent onClick { get; set; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left) return;
+        Press();
+    }
+
+    void Press()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        onClick.Invoke();
+    }
+}
