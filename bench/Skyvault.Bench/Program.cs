@@ -14,6 +14,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["driving"] = DrivingBench.Run,
     };
 
     public static int Main(string[] args)

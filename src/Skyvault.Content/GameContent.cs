@@ -15,6 +15,7 @@ public static class GameContent
         SceneManager.Register(StartupScene, 0, Scenes.StartupSceneBuilder.Build);
         SceneManager.Register(RampMenuScene, 1, Scenes.RampMenuSceneBuilder.Build);
         SceneManager.Register("Gallery", -1, Scenes.GallerySceneBuilder.Build);
+        Cars.CarCatalog.RegisterAll();
     }
 
     /// <summary>Applies the command-line options that touch the game itself, before the first scene loads.</summary>
