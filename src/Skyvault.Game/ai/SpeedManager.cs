@@ -1,0 +1,40 @@
+using Skyvault.Engine;
+
+namespace Skyvault.Game;
+
+/// <summary>The level's per-level speed and opponent-count tables.</summary>
+public class SpeedManager : Behaviour
+{
+    static SpeedManager? _instance;
+    public static SpeedManager? instance { get => _instance ? _instance : null; set => _instance = value; }
+
+    /// <summary>Player speed by level number.</summary>
+    public int[] PlayerSpeed = Array.Empty<int>();
+    /// <summary>Opponents' career top speed by level number − 1.</summary>
+    public int[] Aispeed = DefaultAispeed();
+    /// <summary>Opponent count by level number − 1 (one entry per level).</summary>
+    public int[] NoofAIplayers = { 3, 3, 3, 3, 3 };
+
+    public override void Awake() => instance = this;
+
+    public override void Start()
+    {
+        if (NoofAIplayers.Length > 0) StaticVariables._iTotalRacers = NoofAIplayers[0] + 1;
+    }
+
+    public override void OnDestroy() { if (_instance == this) _instance = null; }
+
+    public static int[] DefaultAispeed() => new[]
+    {
+        120, 120, 120, 120, 125, 125, 130, 130, 130, 135,
+        135, 160, 135, 140, 140, 140, 140, 145, 145, 145,
+        150, 150, 150, 150, 150, 150, 155, 180, 155, 155,
+        155, 155, 155, 155, 155, 155, 160, 160, 160, 160,
+        160, 160, 160, 160, 165, 165, 165, 165, 165, 165,
+        165, 190, 165, 165, 170, 170, 170, 170, 170, 170,
+        170, 170, 170, 170, 175, 175, 175, 175, 175, 175,
+        175, 175, 175, 175, 175, 175, 175, 175, 175, 180,
+        180, 180, 180, 180, 180, 180, 180, 180, 180, 185,
+        185, 185, 185, 185, 185, 185, 185, 185, 185, 185,
+    };
+}

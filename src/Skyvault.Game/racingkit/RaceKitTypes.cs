@@ -1,0 +1,38 @@
+using Skyvault.Engine;
+
+namespace Skyvault.Game;
+
+/// <summary>How strong the opponents drive.</summary>
+public enum AIDifficulty { Custom = 0, Easy = 1, Medium = 2, Hard = 3 }
+
+/// <summary>What one finishing position pays (set on the level's race controller).</summary>
+[Serializable]
+public class RaceRewards
+{
+    public int currency;
+    /// <summary>Preference key written as 1 when the position is reached.</summary>
+    public string vehicleUnlock = "";
+    public string trackUnlock = "";
+}
+
+/// <summary>The kit's own coin balance ("Currency"), which race rewards are paid into.</summary>
+public static class KitWallet
+{
+    public const string Key = "Currency";
+    public const int StartBalance = 100000;
+
+    public static int Currency => Prefs.GetInt(Key, StartBalance);
+
+    /// <summary>Adds (or with a negative amount, takes) coins; the balance is held inside the int range.</summary>
+    public static void AddCurrency(int amount)
+    {
+        long sum = (long)Currency + amount;
+        Prefs.SetInt(Key, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+    }
+}
+
+/// <summary>The level number the kit's best-time keys use: the level the player chose in the menu.</summary>
+public static class KitLevel
+{
+    public static int CurrentLevel => GameDataHandler.Selected_level;
+}

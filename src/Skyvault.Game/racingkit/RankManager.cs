@@ -1,0 +1,109 @@
+using Skyvault.Engine;
+
+namespace Skyvault.Game;
+
+/// <summary>One ranked racer: its tracker, its statistics, its race completion and its speed-trap record.</summary>
+[Serializable]
+public class RacerRankInfo
+{
+    public ProgressTracker? progressTracker;
+    public Statistics? statistics;
+    public float raceCompletion;
+    public float speedRecord;
+}
+
+/// <summary>
+/// Orders the racers by how far they have gone (completion) every frame and writes their positions
+/// into <see cref="Statistics.rank"/> every 0.5 s; in a drift race the position is the medal the
+/// racer's drift points reach.
+/// </summary>
+public class RankManager : Behaviour
+{
+    static RankManager? _instance;
+    public static RankManager? instance { get => _instance ? _instance : null; set => _instance = value; }
+
+    /// <summary>Racer statistics in the scene.</summary>
+    public int totalRacers;
+    /// <summary>Those not knocked out.</summary>
+    public int currentRacers;
+    /// <summary>First place first.</summary>
+    public List<RacerRankInfo> racerRanks = new();
+
+    public override void Awake() => instance = this;
+
+    public override void Start()
+    {
+        RefreshRacerCount();
+        InvokeRepeating(nameof(SetRacerRanks), 0.1f, 0.5f);
+    }
+
+    /// <summary>Counts the racers again (after spawning and after each knockout).</summary>
+    public void RefreshRacerCount()
+    {
+        var all = GameObject.FindObjectsOfType<Statistics>();
+        var racers = new List<Statistics>();
+        foreach (var s in all) if (s.enabled) racers.Add(s); // a disabled racer (police car, ghost) is no racer
+        totalRacers = racers.Count;
+        racerRanks.Clear();
+        foreach (var s in racers)
+        {
+            if (s.knockedOut) continue;
+            var tracker = s.GetComponent<ProgressTracker>() ?? s.gameObject.AddComponent<ProgressTracker>();
+            racerRanks.Add(new RacerRankInfo { progressTracker = tracker, statistics = s, speedRecord = s.speedRecord });
+        }
+        currentRacers = racerRanks.Count;
+        SortRacers();
+    }
+
+    /// <summary>The statistics of the racer in a place (0 = first), or null.</summary>
+    public Statistics? RacerAt(int place)
+    {
+        if (place < 0 || place >= racerRanks.Count) return null;
+        var s = racerRanks[place].statistics;
+        return s ? s : null;
+    }
+
+    public override void Update()
+    {
+        var rm = RaceManager.instance;
+        if (rm != null && rm.raceCompleted) return;
+        SortRacers();
+    }
+
+    void SortRacers()
+    {
+        racerRanks.RemoveAll(r => r.statistics == null || r.progressTracker == null);
+        foreach (var r in racerRanks)
+        {
+            // Equal progress keeps the present order.
+            r.raceCompletion = r.progressTracker!.raceCompletion - r.statistics!.rank / 10000f;
+            r.speedRecord = r.statistics.speedRecord;
+        }
+        // Stable: racers with equal completion keep their order.
+        var sorted = racerRanks.OrderByDescending(r => r.raceCompletion).ToList();
+        racerRanks.Clear();
+        racerRanks.AddRange(sorted);
+    }
+
+    /// <summary>Writes every ranked racer's position.</summary>
+    public void SetRacerRanks()
+    {
+        var rm = RaceManager.instance;
+        if (rm != null && rm.raceCompleted) return;
+        bool drift = rm != null && rm._raceType == RaceManager.RaceType.Drift;
+        for (int i = 0; i < racerRanks.Count; i++)
+        {
+            var s = racerRanks[i].statistics;
+            if (s == null) continue;
+            if (drift)
+            {
+                var counter = s.GetComponent<DriftPointController>();
+                float pts = counter != null ? counter.totalDriftPoints : 0f;
+                s.rank = pts >= rm!.goldDriftPoints ? 1 : pts >= rm.silverDriftPoints ? 2 : pts >= rm.bronzeDriftPoints ? 3 : 4;
+            }
+            else s.rank = i + 1;
+        }
+    }
+
+    public override void OnDestroy() { if (_instance == this) _instance = null; }
+}

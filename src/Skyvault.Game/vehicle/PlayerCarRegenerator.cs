@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Numerics;
+using Skyvault.Engine;
+using Skyvault.Platform.Vehicles;
+
+namespace Skyvault.Game;
+
+/// <summary>
+/// Puts a car back on the track when it drives the wrong way, gets stuck against something, crashes
+/// or is continued after a fail: lifted 5 units above the last node it passed, turned to the node's
+/// heading, held upright for half a second and pushed forward for two. Opponents carry it too and
+/// use only the wrong-way check and the respawn itself.
+/// </summary>
+public class PlayerCarRegenerator : Behaviour
+{
+    /// <summary>Height above the node the car is dropped from.</summary>
+    public const float DropHeight = 5f;
+    /// <summary>Speed (km/h) above which the stuck check does not run.</summary>
+    const float StuckCheckSpeed = 30f;
+    /// <summary>Speed (km/h) at or below which a car facing an obstacle counts as stuck.</summary>
+    const float StuckSpeed = 2f;
+
+    static PlayerCarRegenerator? _instance;
+
+    /// <summary>
+    /// The player car's respawn component. Opponents and the ghost car carry the component too and
+    /// may wake after the player's, so the race's own player car is asked first.
+    /// </summary>
+    public static PlayerCarRegenerator? instance
+    {
+        get
+        {
+            var rm = RaceManager.instance;
+            if (rm != null && rm.player != null)
+            {
+                var own = rm.player.GetComponent<PlayerCarRegenerator>();
+                if (own != null) return own;
+            }
+            return _instance ? _instance : null;
+        }
+        set => _instance = value;
+    }
+
+    /// <summary>One-shot crash gate shared with the race events: a crash is taken only while it is set.</summary>
+    public static bool BROnce = true;
+
+    public CarController? carController;
+    public Statistics? statistics;
+    public Rigidbody? M_rigid;
+    /// <summary>Seconds of being stuck before a respawn.</summary>
+    public float resetTime = 0.2f;
+    /// <summary>Countdown of the stuck time; refilled only by a respawn, so short stops add up.</summary>
+    public float currentResetTime;
+    /// <summary>Push strength after a respawn.</summary>
+    public int forceval = 40000;
+    public bool canAddForce;
+    public float sphereRadius = 1f;
+    public float maxRayDistance = 5f;
+    /// <summary>The car is an opponent.</summary>
+    public bool isAIPlayer = true;
+    /// <summary>A respawn is under way.</summary>
+    public bool IsReseting;
+    /// <summary>The checks are armed (10 s after start).</summary>
+    public bool isStartRaycast;
+
+    public override void Awake()
+    {
+        isAIPlayer = CompareTag("Opponent") || GetComponent<OpponentControl>() != null && !CompareTag("Player");
+        instance = this;
+    }
+
+    public override void Start()
+    {
+        if (carController == null) carController = GetComponent<CarController>();
+        if (statistics == null) statistics = GetComponent<Statistics>();
+        if (M_rigid == null) M_rigid = GetComponent<Rigidbody>();
+        currentResetTime = resetTime;
+        Invoke(nameof(StartRayCast), 10f);
+        BROnce = true;
+    }
+
+    public override void LateUpdate()
+    {
+        var rm = RaceManager.instance;
+        if (IsReseting || !isStartRaycast || rm == null || !rm.CheckPlayerCarRegeneratornow || statistics == null) return;
+
+        if (statistics.goingWrongway && !statistics.finishLineTriggered)
+        {
+            IsReseting = true;
+            StartCoroutine(ResetToPreviousPassedNode(0.5f));
+            return;
+        }
+
+        float speed = carController != null ? MathF.Abs(carController.speed) : 0f;
+        if (speed > StuckCheckSpeed || isAIPlayer) return;
+
+        var rigid = M_rigid;
+        if (!Physics.SphereCast(transform.position, sphereRadius, transform.forward, out _, maxRayDistance,
+                Physics.DefaultRaycastLayers, rigid, QueryTriggerInteraction.Ignore)) return;
+        if (speed > StuckSpeed || !rm.raceStarted || rm.raceCompleted || statistics.finishLineTriggered) return;
+
+        currentResetTime -= Time.deltaTime;
+        if (currentResetTime <= 0f)
+        {
+            IsReseting = true;
+            StartCoroutine(ResetToPreviousPassedNode(0.1f));
+        }
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!canAddForce) return;
+        var rb = carController != null ? carController.rigid : M_rigid;
+        if (rb == null) return;
+        rb.AddForce(transform.forward * (forceval * 50f * Time.fixedDeltaTime), ForceMode.Force);
+    }
+
+    /// <summary>The respawn: waits <paramref name="_delay"/> s, then lifts the car above the last passed node and pushes it.</summary>
+    public IEnumerator ResetToPreviousPassedNode(float _delay)
+    {
+        RaceUI.PlayRaceSound(10);
+        yield return new WaitForSeconds(_delay);
+
+        var node = statistics != null ? statistics.lastPassedNode : null;
+        if (node == null)
+        {
+            // Nothing to go back to: give the checks and the crash gate back rather than stay stuck.
+            Log.Warning($"{name}: no passed node to respawn at");
+            IsReseting = false;
+            BROnce = true;
+            yield break;
+        }
+
+        var rb = M_rigid;
+        var fwd = transform.forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        if (flat.LengthSquared() > 1e-6f) transform.rotation = Quat.LookRotation(Vector3.Normalize(flat));
+        if (rb != null)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+            rb.constraints = RigidbodyConstraints.FreezeRotation;
+        }
+        var rot = Quat.Euler(0f, node.eulerAngles.Y, 0f);
+        var pos = node.position + Vec.Up * DropHeight;
+        if (rb != null) { rb.rotation = rot; rb.position = pos; }
+        else transform.SetPositionAndRotation(pos, rot);
+
+        canAddForce = true;
+        currentResetTime = resetTime;
+        CancelInvoke(nameof(RemoveForce));
+        Invoke(nameof(RemoveForce), 2f);
+        yield return new WaitForSeconds(0.5f);
+
+        if (rb != null) rb.constraints = RigidbodyConstraints.None;
+        gameObject.SendMessage("ChangetoNormalglassnow");
+    }
+
+    /// <summary>Respawn requested by the continue flow and the crash reaction.</summary>
+    public void MakeForceReset()
+    {
+        var rb = M_rigid ? M_rigid : GetComponent<Rigidbody>();
+        if (RaceUI.IsRaceCompleted)
+        {
+            if (rb != null) rb.isKinematic = true;
+            return;
+        }
+        if (rb != null)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.isKinematic = false;
+        }
+        IsReseting = true;
+        RaceUI.IsRaceCompleted = false;
+        RaceManager.IsCrashed = false;
+        StartCoroutine(ResetToPreviousPassedNode(0.1f));
+    }
+
+    /// <summary>Arms the wrong-way and stuck checks (called 10 s after start).</summary>
+    public void StartRayCast() => isStartRaycast = true;
+
+    /// <summary>Ends the push; the checks and the crash gate are live again.</summary>
+    public void RemoveForce()
+    {
+        canAddForce = false;
+        IsReseting = false;
+        BROnce = true;
+    }
+
+    public override void OnDestroy() { if (_instance == this) _instance = null; }
+}
+
+/// <summary>Debug panel: a toggle that switches the player car's respawn component on and off.</summary>
+public class STesting : Behaviour
+{
+    public GameObject? player;
+    public Toggle? m_Toggle;
+    public Text? m_Text;
+
+    public override void Start()
+    {
+        var rm = RaceManager.instance;
+        if (rm != null) player = rm.player;
+        if (m_Toggle == null) return;
+        m_Toggle.onValueChanged.AddListener(ToggleValueChanged);
+        if (m_Text) m_Text!.text = "First value ::" + m_Toggle.isOn;
+    }
+
+    void ToggleValueChanged(bool on)
+    {
+        if (m_Text) m_Text!.text = (on ? "New value ::" : "New value 111 ::") + on;
+        var regen = player != null ? player.GetComponent<PlayerCarRegenerator>() : null;
+        if (regen != null) regen.enabled = on;
+    }
+}
