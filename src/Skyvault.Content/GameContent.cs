@@ -1,5 +1,6 @@
 using Skyvault.Content.Hosting;
 using Skyvault.Engine;
+using Skyvault.Game;
 
 namespace Skyvault.Content;
 
@@ -16,11 +17,26 @@ public static class GameContent
         SceneManager.Register(RampMenuScene, 1, Scenes.RampMenuSceneBuilder.Build);
         SceneManager.Register("Gallery", -1, Scenes.GallerySceneBuilder.Build);
         Cars.CarCatalog.RegisterAll();
+        Levels.LevelCatalog.RegisterAll();
+        RacingKitContent.Register();
+        RaceReport.Register();
     }
 
     /// <summary>Applies the command-line options that touch the game itself, before the first scene loads.</summary>
     public static void ApplyOptions(GameOptions o)
     {
         if (o.Mode is not null) Prefs.SetString("SelectedMode", o.Mode);
+        Levels.RaceOpening.Autodrive = o.Autodrive;
+        Levels.DriveOnly.Autodrive = o.Autodrive;
+        // A level started straight from the command line plays as if the garage had picked it.
+        if (o.Scene is { } scene && scene.StartsWith(Levels.LevelCatalog.ScenePrefix, StringComparison.Ordinal)
+            && int.TryParse(scene.AsSpan(Levels.LevelCatalog.ScenePrefix.Length), out int level))
+        {
+            GameDataHandler.Selected_level = level;
+            GameDataHandler._sSceneToLoad = scene;
+        }
     }
+
+    /// <summary>Fresh game statics, as a new process has them (hosts that run several sessions in one process).</summary>
+    public static void ResetGameStatics() => GameStatics.ResetAll();
 }

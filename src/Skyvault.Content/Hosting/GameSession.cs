@@ -34,6 +34,7 @@ public sealed class GameSession : IDisposable
             catch (Exception e) { Console.Error.WriteLine($"cannot write the log file {_o.LogFile}: {e.Message}"); ExitCode = 2; return false; }
         }
         World.Reset();
+        GameContent.ResetGameStatics();
         Rng.Seed(_o.Seed ?? Environment.TickCount);
         Screen.HasWindow = !_o.Headless;
 
@@ -64,8 +65,8 @@ public sealed class GameSession : IDisposable
         }
 
         GameContent.RegisterAll();
-        BeforeFirstScene?.Invoke();
         GameContent.ApplyOptions(_o);
+        BeforeFirstScene?.Invoke();
 
         string? first = _o.Scene ?? SceneManager.NameOfIndex(0);
         if (first is null || !SceneManager.Exists(first))

@@ -3,6 +3,7 @@ using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Skyvault.Engine;
@@ -18,7 +19,10 @@ namespace Skyvault.Engine;
 //
 // When: during the physics step, after the world has stepped: every collision event of the step first,
 // then every trigger event. A pair sends Enter on the first step it touches, Stay on every later step
-// while it touches, Exit on the first step it does not. Sleeping pairs send nothing and stay entered.
+// while it touches, Exit on the first step it does not. Sleeping collision pairs send nothing and stay
+// entered; trigger pairs go on sending Stay while they overlap, asleep or awake (a car parked in a zone).
+// A collision is a contact the solver acted on with the bodies at most a few centimetres apart: a
+// predicted contact that stops a fast car just short of a wall is a crash too.
 // Trigger events need a rigidbody on at least one side (kinematic counts); in a trigger pair the side that
 // entered (the non-trigger) hears first, so a pickup that deactivates itself cannot hide from the car.
 //
@@ -102,7 +106,7 @@ public sealed partial class PhysicsSystem
                 var b1 = arb.Body1;
                 if (b1 != body && b1.Tag is Rigidbody o && o._visitStamp == _stamp) continue;
                 ref var cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if ((cd.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << SolvedShift)) == 0) continue;
                 _arbiters.Add(new ArbiterRef(cd.Key.Key1, cd.Key.Key2, arb));
             }
         }
@@ -130,13 +134,17 @@ public sealed partial class PhysicsSystem
             var p2 = J.V(b2.Position);
             _contacts.Clear();
             var impulse = Vector3.Zero;
-            if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddContact(ref cd.Contact0, p1, p2, sign, ref impulse);
-            if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddContact(ref cd.Contact1, p1, p2, sign, ref impulse);
-            if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddContact(ref cd.Contact2, p1, p2, sign, ref impulse);
-            if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddContact(ref cd.Contact3, p1, p2, sign, ref impulse);
-            if (_contacts.Count == 0) continue; // only predicted contacts (continuous mode): not touching yet
+            // A pair already touching keeps touching a little further out, so a car scraping along a wall
+            // does not flicker between Enter and Exit.
+            float gap = _collisionPairs.TryGetValue(PairKey(c1, c2), out var known) && known.Entered ? KeepGap : TouchGap;
+            var mask = cd.UsageMask;
+            if (Counts(mask, ContactData.MaskContact0)) AddContact(ref cd.Contact0, p1, p2, sign, gap, ref impulse);
+            if (Counts(mask, ContactData.MaskContact1)) AddContact(ref cd.Contact1, p1, p2, sign, gap, ref impulse);
+            if (Counts(mask, ContactData.MaskContact2)) AddContact(ref cd.Contact2, p1, p2, sign, gap, ref impulse);
+            if (Counts(mask, ContactData.MaskContact3)) AddContact(ref cd.Contact3, p1, p2, sign, gap, ref impulse);
+            if (_contacts.Count == 0) continue; // only predictions further out (continuous mode): not touching yet
 
-            var p = GetPair(_collisionPairs, c1, c2, false);
+            var p = known ?? GetPair(_collisionPairs, c1, c2, false);
             if (p.Seen != _stamp)
             {
                 p.Seen = _stamp;
@@ -150,16 +158,25 @@ public sealed partial class PhysicsSystem
         foreach (var (key, p) in _collisionPairs) Judge(_collisionPairs, key, p);
     }
 
-    /// <summary>Contacts further apart than this are predictions of the continuous mode, not touches.</summary>
+    /// <summary>Contacts closer than this touch; further apart they are predictions of the continuous mode.
+    /// Not zero: a predicted contact stops a fast car a centimetre or two short of the wall, and that is a crash.</summary>
     const float TouchGap = 0.05f;
+    /// <summary>How far apart the contacts of a pair that already touches may drift before it counts as parted.</summary>
+    const float KeepGap = 0.1f;
+    /// <summary>The usage mask's high half marks the slots the solver used this step (the low half, those still valid).</summary>
+    const int SolvedShift = 4;
 
-    void AddContact(ref ContactData.Contact c, Vector3 body1, Vector3 body2, float sign, ref Vector3 impulse)
+    /// <summary>A contact slot counts when it is still valid or the solver used it this step: the library can drop a
+    /// predicted contact from the valid slots in the same step it stopped the body, so that alone would miss the crash.</summary>
+    static bool Counts(uint mask, uint slot) => (mask & (slot | slot << SolvedShift)) != 0;
+
+    void AddContact(ref ContactData.Contact c, Vector3 body1, Vector3 body2, float sign, float gap, ref Vector3 impulse)
     {
         var w1 = body1 + J.V(c.RelativePosition1);
         var w2 = body2 + J.V(c.RelativePosition2);
         var n = J.V(c.Normal);
         float separation = Vector3.Dot(w2 - w1, n);
-        if (separation > TouchGap) return;
+        if (separation > gap) return;
         var normalA = n * sign;
         _contacts.Add(new ContactPoint((w1 + w2) * 0.5f, normalA, separation));
         impulse += normalA * c.Impulse;
@@ -174,7 +191,7 @@ public sealed partial class PhysicsSystem
             p.Entered = true;
         }
         else if (!p.A.IsLive || !p.B.IsLive) pairs.Remove(key);
-        else if (Resting(p.A) && Resting(p.B)) { } // asleep together: still touching, nothing to say
+        else if (!p.Trigger && Resting(p.A) && Resting(p.B)) { } // asleep together: still touching, nothing to say
         else
         {
             if (p.Entered) _events.Add(new PendingEvent(p, EventKind.Exit));
@@ -233,7 +250,45 @@ public sealed partial class PhysicsSystem
                 GetPair(_triggerPairs, h.A, h.B, true).Seen = _stamp;
             }
         }
+        // The library tests a pair only while a body of it is awake, and not on the step a sleeping body
+        // wakes: a pair it did not report is tested here, so a car parked in a zone stays in it.
+        foreach (var (_, p) in _triggerPairs)
+            if (p.Seen != _stamp && StillOverlapping(p)) p.Seen = _stamp;
         foreach (var (key, p) in _triggerPairs) Judge(_triggerPairs, key, p);
+    }
+
+    /// <summary>Closer than this counts as inside a trigger (the library's narrow phase also reports near misses with a gap).</summary>
+    const float TriggerSlack = 1e-3f;
+
+    /// <summary>Whether a trigger pair, as the world has it now, still overlaps and may still report.</summary>
+    bool StillOverlapping(PairState p)
+    {
+        Collider a = p.A, b = p.B;
+        if (!a.IsLive || !b.IsLive || !(a.isTrigger || b.isTrigger) || (a._owner is null && b._owner is null) || !MayTouch(a, b)) return false;
+        var sa = a._shapes;
+        var sb = b._shapes;
+        if (sa is null || sb is null) return false;
+        foreach (var x in sa)
+        {
+            var bx = x.RigidBody;
+            if (bx is null) continue;
+            var ox = bx.Orientation; var px = bx.Position;
+            x.CalculateBoundingBox(in ox, in px, out var boxX);
+            foreach (var y in sb)
+            {
+                var by = y.RigidBody;
+                if (by is null || by == bx) continue;
+                var oy = by.Orientation; var py = by.Position;
+                y.CalculateBoundingBox(in oy, in py, out var boxY);
+                if (JBoundingBox.Disjoint(in boxX, in boxY)) continue;
+                if (NarrowPhase.Collision(in x, in y, in ox, in oy, in px, in py, out _, out _, out _, out float depth))
+                {
+                    if (depth > -TriggerSlack) return true;
+                }
+                else if (NarrowPhase.Overlap(in x, in y, in ox, in oy, in px, in py)) return true;
+            }
+        }
+        return false;
     }
 
     // ---------- delivery ----------

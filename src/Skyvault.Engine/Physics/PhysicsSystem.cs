@@ -447,7 +447,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (a is not null && b is not null && (a.isTrigger || b.isTrigger))
             {
                 // Predicted (continuous) contacts come with a gap; only a real overlap counts.
-                if (penetration > -1e-3f) system._triggerHits.Add(new TriggerHit(a, b));
+                if (penetration > -TriggerSlack) system._triggerHits.Add(new TriggerHit(a, b));
                 return false;
             }
             return system._edgeFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;

@@ -107,6 +107,48 @@ public class PlayerCarRegenerator : Behaviour
         }
     }
 
+    /// <summary>Seconds a car may spend in a "Falling" volume (under a missed jump) before it is put back.</summary>
+    public const float FallenTime = 1.5f;
+    float _fallenFor = -1f;
+
+    // A car that missed a jump lands in the trench below it; opponents are recovered by their AI, the
+    // player's car (and an autodriven one) is put back on the road here.
+    public override void OnTriggerEnter(Collider other) { if (other.CompareTag("Falling") && !isAIPlayer) _fallenFor = 0f; }
+    public override void OnTriggerExit(Collider other) { if (other.CompareTag("Falling")) _fallenFor = -1f; }
+
+    /// <summary>Metres below the last passed node that count as off the course.</summary>
+    public const float FallenDepth = 8f;
+    /// <summary>Seconds without moving 3 m (wedged, rocking on an obstacle) before the car is put back.</summary>
+    public const float NoProgressTime = 8f;
+    Vector3 _progressMark;
+    float _noProgressFor;
+
+    public override void Update()
+    {
+        var rm = RaceManager.instance;
+        if (IsReseting || isAIPlayer || statistics == null || statistics.finishLineTriggered || rm == null || !rm.raceStarted || rm.raceCompleted)
+        {
+            _noProgressFor = 0f;
+            _progressMark = transform.position;
+            return;
+        }
+        var node = statistics.lastPassedNode;
+        bool below = node != null && transform.position.Y < node.position.Y - FallenDepth;
+        if (below && _fallenFor < 0f) _fallenFor = 0f;
+        if (_fallenFor >= 0f) _fallenFor += Time.deltaTime;
+
+        if (Vector3.DistanceSquared(transform.position, _progressMark) > 9f) { _progressMark = transform.position; _noProgressFor = 0f; }
+        else if (!RaceManager.IsCrashed) _noProgressFor += Time.deltaTime;
+
+        if (_fallenFor >= FallenTime || _noProgressFor >= NoProgressTime)
+        {
+            _fallenFor = -1f;
+            _noProgressFor = 0f;
+            IsReseting = true;
+            StartCoroutine(ResetToPreviousPassedNode(0.1f));
+        }
+    }
+
     public override void FixedUpdate()
     {
         if (!canAddForce) return;

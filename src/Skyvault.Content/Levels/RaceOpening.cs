@@ -1,0 +1,58 @@
+using Skyvault.Engine;
+using Skyvault.Game;
+using Skyvault.Platform.Vehicles;
+
+namespace Skyvault.Content.Levels;
+
+/// <summary>
+/// Opens a ramp race until the intro cinematic takes this over: once the grid is built the race camera
+/// follows the player's car and the countdown starts (it runs on scaled time, so it waits while the
+/// nitro offer holds the clock). With <see cref="Autodrive"/> the offer is closed for the player and
+/// the player's car is handed to the AI driver when the race begins.
+/// </summary>
+public sealed class RaceOpening : Behaviour
+{
+    /// <summary>Set from the command line (--autodrive): an AI driver drives the player's car.</summary>
+    public static bool Autodrive;
+
+    public RaceCamera? Camera;
+    bool _countdownAsked, _handedOver, _respawnersAdded;
+    float _offerOpenFor;
+
+    public override void Update()
+    {
+        var rm = RaceManager.instance;
+        if (rm == null || !rm.player) return;
+        if (!_respawnersAdded)
+        {
+            // Every racer can be put back on the road: the player when stuck, fallen or wrong-way, opponents through their AI.
+            _respawnersAdded = true;
+            foreach (var stats in GameObject.FindObjectsOfType<Statistics>())
+                if (stats.GetComponent<PlayerCarRegenerator>() == null) stats.gameObject.AddComponent<PlayerCarRegenerator>();
+        }
+        if (Camera && Camera!.target == null)
+        {
+            Camera.target = rm.player!.GetComponent<CarController>();
+            Camera.introFinished = true;
+        }
+        bool offerOpen = RaceUI.instance is { } ui && ui.NitroPopPanel && ui.NitroPopPanel!.activeInHierarchy;
+        if (offerOpen)
+        {
+            // The countdown waits for the player's answer; an unattended run answers like a player who just wants to race.
+            _offerOpenFor += Time.unscaledDeltaTime;
+            if (Autodrive && _offerOpenFor > 1f) RaceUI.instance!.CloseNitroPop();
+            return;
+        }
+        if (!_countdownAsked)
+        {
+            _countdownAsked = true;
+            if (RaceUI.instance is { } hud) hud.StartCountDown(0f);
+            else rm.StartRace();
+        }
+        if (Autodrive && !_handedOver && rm.raceStarted)
+        {
+            _handedOver = true;
+            rm.player!.GetComponent<Statistics>()?.AIMode();
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using Skyvault.Content.Cars;
+using Skyvault.Engine;
+using Skyvault.Game;
+using Skyvault.Platform.Vehicles;
+
+namespace Skyvault.Content.Levels;
+
+/// <summary>
+/// Turns a built level into a race scene: the level setup, the race controller with the car roster,
+/// the opponents handler, the driving controls, the race screen, nitro on the pads and pickups, and
+/// the race camera. Until the intro cinematic exists the race opens straight into the countdown.
+/// </summary>
+public static class RaceSetup
+{
+    /// <summary>Race rewards into the kit wallet by finishing position.</summary>
+    static readonly int[] PositionRewards = { 3000, 2000, 1000 };
+
+    public static RaceManager Attach(LevelBuild level)
+    {
+        var data = level.data;
+        var race = data.race;
+
+        var setupObj = new GameObject("LevelSetup", level.root.transform);
+        var setup = setupObj.AddComponent<Leveldata_Ingame>();
+        setup.PathContainerList = level.route.transform;
+        setup.spanpointhandler = level.gridSlots.transform;
+        setup.checkpointhandler = level.checkpoints.transform;
+        setup.Race_Type = ParseRaceType(race.type);
+        setup.AimaxSpeed = race.aiMaxSpeed;
+        setup.SpeedTarget = race.speedTarget;
+        setup.LevelNumber = data.number;
+        setup.targettime = race.targetTime;
+        setup.LevelLength_div = race.levelLengthDiv;
+
+        var controller = new GameObject("RaceManager");
+        var rm = controller.AddComponent<RaceManager>();
+        rm.pathContainer = level.route.transform;
+        rm.spawnpointContainer = level.gridSlots.transform;
+        rm.checkpointContainer = level.checkpoints.transform;
+        rm.totalLaps = Math.Max(1, race.laps);
+        rm._playerSpawnPosition = RaceManager.PlayerSpawnPosition.Selected;
+        rm._aiSpawnType = RaceManager.AISpawnType.Order;
+        rm.loadRacePreferences = false; // ramp levels take their settings from the level, not the quick-race menu
+        rm.enableReplay = false;
+        foreach (var currency in PositionRewards) rm.raceRewards.Add(new RaceRewards { currency = currency });
+
+        var roster = controller.AddComponent<PlayCarHandler>();
+        roster.Playercar_Data.Mycar_Info = Enumerable.Range(1, 15).Select(n =>
+        {
+            var template = Resources.LoadTemplate(CarCatalog.PlayerCarPath(n));
+            return new PlayCarHandler.CarInfo { CarName = template?.name ?? "Car " + n, CarModel = template };
+        }).ToArray();
+
+        var opponents = controller.AddComponent<AICarsHandler>();
+        opponents.carsData = AiRoster.CreateDefault(Math.Clamp(race.opponents, 0, Math.Max(0, level.gridSlots.transform.childCount - 1)));
+        // The player takes the slot the opponents leave free.
+        rm.playerStartRank = opponents.excludePoint + 1;
+        controller.AddComponent<SpeedManager>();
+        controller.AddComponent<ControlsManager>();
+        var autoSwitch = controller.AddComponent<AutoSwitchControls>();
+        autoSwitch.vehicleSettings = VehicleSettings.Shared;
+
+        RaceHudBuilder.Build(null);
+        BoosterFX.AttachAll(level.root.transform);
+
+        var cam = level.mainCamera.GetComponent<RaceCamera>() ?? level.mainCamera.AddComponent<RaceCamera>();
+        controller.AddComponent<RaceOpening>().Camera = cam;
+        return rm;
+    }
+
+    static Leveldata_Ingame.M_RaceType ParseRaceType(string type) =>
+        Enum.TryParse<Leveldata_Ingame.M_RaceType>(type, ignoreCase: false, out var t) ? t : Leveldata_Ingame.M_RaceType.circuit;
+}
