@@ -15,6 +15,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
         ["driving"] = DrivingBench.Run,
+        ["race"] = RaceBench.Run,
     };
 
     public static int Main(string[] args)

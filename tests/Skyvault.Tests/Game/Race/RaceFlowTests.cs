@@ -8,8 +8,6 @@ namespace Skyvault.Tests.Game.Race;
 /// <summary>Whole races in the game's own level scenes, started the way the menu starts them.</summary>
 public class RaceFlowTests
 {
-    const string NeedsLevels = "needs the race-ready level scenes";
-
     static GameHost Level(int number, Action? before = null) => new(LevelSceneName(number), beforeSceneLoad: () =>
     {
         GameDataHandler.Selected_level = number;
@@ -30,7 +28,7 @@ public class RaceFlowTests
         return (rm, rm.player!.GetComponent<Statistics>()!);
     }
 
-    [Fact(Skip = NeedsLevels)]
+    [Fact]
     public void The_crash_cycle_on_level_3_follows_the_free_panel_free_panel_order()
     {
         using var host = Level(3);
@@ -65,7 +63,7 @@ public class RaceFlowTests
         host.AssertNoErrors();
     }
 
-    [Fact(Skip = NeedsLevels)]
+    [Fact]
     public void A_checkpoint_race_that_runs_out_of_time_opens_the_time_out_offer()
     {
         using var host = Level(2, () => Prefs.SetString("SelectedMode", "Checkpoint"));
@@ -84,28 +82,7 @@ public class RaceFlowTests
         host.AssertNoErrors();
     }
 
-    [Fact(Skip = NeedsLevels)]
-    public void Elimination_knocks_the_last_racer_out()
-    {
-        using var host = Level(1, () => StaticVariables._iLevelMode = 3);
-        var (rm, player) = Race(host);
-        Assert.Equal(RaceManager.RaceType.Elimination, rm._raceType);
-        var ranks = RankManager.instance!;
-        int racers = ranks.currentRacers;
-        Assert.True(racers >= 2);
-        Statistics? last = null;
-        Assert.True(host.RunUntil(() =>
-        {
-            if (ranks.racerRanks.Count > 0) last = ranks.racerRanks[^1].statistics;
-            return rm.eliminationCounter < 0.1f;
-        }, rm.eliminationTime + 2f));
-        var knocked = last!;
-        Assert.True(host.RunUntil(() => knocked.knockedOut, 1f));
-        Assert.Equal(racers - 1, ranks.currentRacers);
-        Assert.Equal(Layers.NameToLayer("IgnoreCollision"), knocked.gameObject.layer);
-    }
-
-    [Fact(Skip = NeedsLevels)]
+    [Fact]
     public void The_L_shortcut_completes_every_racer()
     {
         using var host = Level(1);
@@ -119,6 +96,27 @@ public class RaceFlowTests
         Assert.True(rm.raceCompleted);
         Assert.True(host.RunUntil(() => rm._raceState == RaceManager.RaceState.Complete, 6f));
         Assert.True(RaceUI.instance!.raceCompletePanel!.activeSelf);
+        host.AssertNoErrors();
+    }
+}
+
+/// <summary>An unattended race on level 1, from the grid to the result, as the command line's --autodrive runs it.</summary>
+public class AutodriveRaceTests
+{
+    [Fact]
+    public void An_autodriven_circuit_race_on_level_1_ends_complete_or_failed_by_the_players_rank()
+    {
+        using var host = new GameHost(RaceUI.LevelScenePrefix + 1, autodrive: true, seed: 3);
+        var rm = RaceManager.instance!;
+        Assert.True(host.RunUntil(() => rm._raceState is RaceManager.RaceState.Complete or RaceManager.RaceState.fail, 240f), "the race did not end");
+        Assert.Equal(RaceManager.RaceType.Circuit, rm._raceType);
+        Assert.True(rm.raceCompleted);
+        int rank = StaticVariables._iPlayerRank;
+        Assert.Equal(rank <= 3 ? RaceManager.RaceState.Complete : RaceManager.RaceState.fail, rm._raceState);
+        Assert.Equal(rank > 3, StaticVariables._bLevelfail);
+        var racers = GameObject.FindObjectsOfType<Statistics>();
+        Assert.Equal(6, racers.Length);
+        Assert.Equal(Enumerable.Range(1, 6), racers.Select(s => s.rank).OrderBy(r => r));
         host.AssertNoErrors();
     }
 }

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Skyvault.Content.Hosting;
+using Skyvault.Engine;
+using Skyvault.Game;
+
+namespace Skyvault.Bench;
+
+/// <summary>A whole six-racer race on level 1, headless under autodrive: wall-clock cost per race second and allocations per frame.</summary>
+public static class RaceBench
+{
+    public static string Run()
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "skyvault-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var session = new GameSession(new GameOptions { Headless = true, Scene = "Quillon Levels New 1", Autodrive = true, Seed = 3, ProfileDir = profile });
+        try
+        {
+            if (!session.Start()) return "skipped: the level did not start";
+            // Grid, countdown and the first seconds: JIT and scene building out of the way.
+            for (int i = 0; i < 60 * 8; i++) World.Step(GameSession.HeadlessFrame);
+            var rm = RaceManager.instance;
+            int frames = 0;
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            var sw = Stopwatch.StartNew();
+            while (frames < 60 * 120 && !(rm != null && rm.raceCompleted && frames > 60 * 30))
+            {
+                World.Step(GameSession.HeadlessFrame);
+                frames++;
+            }
+            sw.Stop();
+            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            double raceSeconds = frames * GameSession.HeadlessFrame;
+            return $"{sw.Elapsed.TotalMilliseconds / raceSeconds:0.00} ms of wall clock per race second ({raceSeconds / sw.Elapsed.TotalSeconds:0}x real time) over {raceSeconds:0} s, " +
+                   $"{alloc / Math.Max(1, frames)} bytes allocated per frame, {GC.CollectionCount(0) - gc0} gen-0 collections";
+        }
+        finally
+        {
+            session.Close();
+            try { Directory.Delete(profile, true); } catch (IOException) { }
+        }
+    }
+}
