@@ -6,7 +6,7 @@ using Skyvault.Platform.Vehicles;
 namespace Skyvault.Content.Levels;
 
 /// <summary>
-/// Drive-only play on a level until the race controller takes over the level scenes: the garage's car
+/// Drive-only play on a built level, without a race (scenes and tests that only want to drive): the garage's car
 /// ("PlayerVehicles/PlayerCar" + <see cref="GameDataHandler.Selected_car"/>) on the first grid slot, the
 /// race camera on "Main Camera" following it, the race flag up at once, and with <see cref="Autodrive"/>
 /// an AI driver at the wheel following "Route".

@@ -67,7 +67,7 @@ public static class LevelCatalog
         return true;
     }
 
-    /// <summary>The scene builder of a level: the level's objects, then the drive-only play on top.</summary>
+    /// <summary>The scene builder of a level: the level's objects, then the race on top of them.</summary>
     public static void BuildScene(Scene scene, LevelData data)
     {
         try

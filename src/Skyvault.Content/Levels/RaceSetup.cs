@@ -42,6 +42,8 @@ public static class RaceSetup
         rm._aiSpawnType = RaceManager.AISpawnType.Order;
         rm.loadRacePreferences = false; // ramp levels take their settings from the level, not the quick-race menu
         rm.enableReplay = false;
+        // Names float over the cars; the kit's pointer markers are for the overview map, which ramp levels lack.
+        rm.showRacerPointers = false;
         foreach (var currency in PositionRewards) rm.raceRewards.Add(new RaceRewards { currency = currency });
 
         var roster = controller.AddComponent<PlayCarHandler>();

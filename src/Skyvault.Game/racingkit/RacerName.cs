@@ -39,6 +39,8 @@ public class RacerName : Behaviour
         label ??= GetComponent<TextMesh3D>() ?? gameObject.AddComponent<TextMesh3D>();
         label.text = racer.racerDetails.racerName;
         label.characterSize = 0.45f;
+        // Readable over a car a few metres ahead without covering the road.
+        label.maxPixelSize = 24f;
         label.billboard = true;
         LateUpdate();
     }
