@@ -28,6 +28,7 @@ public static class GameContent
         if (o.Mode is not null) Prefs.SetString("SelectedMode", o.Mode);
         Levels.RaceOpening.Autodrive = o.Autodrive;
         Levels.DriveOnly.Autodrive = o.Autodrive;
+        RaceManager.KeepDrivingAfterFinish = o.Autodrive;
         // A level started straight from the command line plays as if the garage had picked it.
         if (o.Scene is { } scene && scene.StartsWith(Levels.LevelCatalog.ScenePrefix, StringComparison.Ordinal)
             && int.TryParse(scene.AsSpan(Levels.LevelCatalog.ScenePrefix.Length), out int level))

@@ -53,6 +53,8 @@ public sealed class RaceOpening : Behaviour
         {
             _handedOver = true;
             rm.player!.GetComponent<Statistics>()?.AIMode();
+            // The player's car rolls on over the line like a player's would; the race's own end slows it.
+            if (rm.player.GetComponent<AIDriver>() is { } driver) driver.stopAtFinish = false;
         }
     }
 }

@@ -55,7 +55,8 @@ public static class RaceSetup
 
         var opponents = controller.AddComponent<AICarsHandler>();
         opponents.carsData = AiRoster.CreateDefault(Math.Clamp(race.opponents, 0, Math.Max(0, level.gridSlots.transform.childCount - 1)));
-        // The player takes the slot the opponents leave free.
+        // The player starts from the back of the grid, on the slot the opponents leave free, and races up the field.
+        opponents.excludePoint = opponents.carsData.totalAis;
         rm.playerStartRank = opponents.excludePoint + 1;
         controller.AddComponent<SpeedManager>();
         controller.AddComponent<ControlsManager>();

@@ -552,12 +552,15 @@ public class RaceManager : Behaviour
         else StaticVariables._bLevelcomplete = true;
     }
 
+    /// <summary>An unattended demo run (--autodrive) lets the player's car roll on after the finish instead of braking it to a halt.</summary>
+    public static bool KeepDrivingAfterFinish;
+
     public IEnumerator EndRaceRoutine()
     {
         HudDisableRacePanelChildren();
         yield return new WaitForSeconds(1.5f);
         var rb = player ? player!.GetComponent<Rigidbody>() : null;
-        if (rb != null) rb.drag = 10f;
+        if (rb != null && !KeepDrivingAfterFinish) rb.drag = 10f;
         yield return new WaitForSeconds(3.5f);
         SwitchRaceState(StaticVariables._iPlayerRank > 3 || StaticVariables._bLevelfail ? RaceState.fail : RaceState.Complete);
     }
