@@ -63,6 +63,15 @@ public static class RaceSetup
         var autoSwitch = controller.AddComponent<AutoSwitchControls>();
         autoSwitch.vehicleSettings = VehicleSettings.Shared;
 
+        // The checkpoint triggers become the race's time checkpoints and speed traps, in file order.
+        var cps = level.checkpoints.transform;
+        for (int i = 0; i < cps.childCount && i < data.checkpoints.Count; i++)
+        {
+            var cp = cps.GetChild(i).gameObject.AddComponent<Checkpoint>();
+            cp.checkpointType = data.checkpoints[i].type == "Speedtrap" ? CheckpointType.Speedtrap : CheckpointType.TimeCheckpoint;
+            cp.timeToAdd = data.checkpoints[i].timeToAdd;
+        }
+
         RaceHudBuilder.Build(null);
         BoosterFX.AttachAll(level.root.transform);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyvault.Engine;
+using Skyvault.Game;
 
 namespace Skyvault.Content.Ui;
 
@@ -10,16 +11,16 @@ namespace Skyvault.Content.Ui;
 /// </summary>
 public static class UiKit
 {
-    public static readonly Color Ink = new(0.06f, 0.07f, 0.12f);
-    public static readonly Color Night = new(0.08f, 0.10f, 0.20f);
-    public static readonly Color Deep = new(0.12f, 0.16f, 0.34f);
-    public static readonly Color Sky = new(0.22f, 0.52f, 0.92f);
-    public static readonly Color Accent = new(1f, 0.55f, 0.10f);
-    public static readonly Color AccentDark = new(0.80f, 0.33f, 0.04f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.20f);
-    public static readonly Color Paper = new(0.96f, 0.97f, 1f);
-    public static readonly Color Muted = new(0.70f, 0.75f, 0.88f);
-    public static readonly Color PanelFill = new(0.07f, 0.09f, 0.18f, 0.86f);
+    public static readonly Color Ink = Palette.Ink;
+    public static readonly Color Night = Palette.Night;
+    public static readonly Color Deep = Palette.Deep;
+    public static readonly Color Sky = Palette.Sky;
+    public static readonly Color Accent = Palette.Accent;
+    public static readonly Color AccentDark = Palette.AccentDark;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Paper = Palette.Paper;
+    public static readonly Color Muted = Palette.Muted;
+    public static readonly Color PanelFill = Palette.PanelFill;
 
     /// <summary>A screen-space canvas covering the window.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)

@@ -13,21 +13,21 @@ namespace Skyvault.Game;
 /// </summary>
 public static class RaceHudBuilder
 {
-    // The game's palette (same values as the menus' UI kit).
-    public static readonly Color Ink = new(0.06f, 0.07f, 0.12f);
-    public static readonly Color Night = new(0.08f, 0.10f, 0.20f);
-    public static readonly Color Deep = new(0.12f, 0.16f, 0.34f);
-    public static readonly Color Sky = new(0.22f, 0.52f, 0.92f);
-    public static readonly Color Accent = new(1f, 0.55f, 0.10f);
-    public static readonly Color AccentDark = new(0.80f, 0.33f, 0.04f);
-    public static readonly Color Gold = new(1f, 0.80f, 0.20f);
-    public static readonly Color Paper = new(0.96f, 0.97f, 1f);
-    public static readonly Color Muted = new(0.70f, 0.75f, 0.88f);
-    public static readonly Color PanelFill = new(0.07f, 0.09f, 0.18f, 0.86f);
-    public static readonly Color Go = new(0.22f, 0.78f, 0.38f);
-    public static readonly Color Danger = new(0.90f, 0.20f, 0.18f);
-    public static readonly Color NitroFrom = new(0.25f, 0.85f, 1f);
-    public static readonly Color NitroTo = new(0.35f, 0.35f, 1f);
+    // The game's palette.
+    public static readonly Color Ink = Palette.Ink;
+    public static readonly Color Night = Palette.Night;
+    public static readonly Color Deep = Palette.Deep;
+    public static readonly Color Sky = Palette.Sky;
+    public static readonly Color Accent = Palette.Accent;
+    public static readonly Color AccentDark = Palette.AccentDark;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Paper = Palette.Paper;
+    public static readonly Color Muted = Palette.Muted;
+    public static readonly Color PanelFill = Palette.PanelFill;
+    public static readonly Color Go = Palette.Go;
+    public static readonly Color Danger = Palette.Danger;
+    public static readonly Color NitroFrom = Palette.NitroFrom;
+    public static readonly Color NitroTo = Palette.NitroTo;
 
     /// <summary>Progress markers made: one per racer, more than any grid holds.</summary>
     public const int MarkerCount = 12;
