@@ -56,4 +56,23 @@ public class WindowSmokeTests
         }
         finally { TempDir.Delete(dir); }
     }
+
+    [Fact]
+    public void A_script_clicks_a_button_by_name_in_the_window()
+    {
+        if (!HasDisplay) { _out.WriteLine("Skipped: DISPLAY is not set (run under xvfb-run to include the window)"); return; }
+        var dir = TempDir.Make("window-script");
+        try
+        {
+            var script = Path.Combine(dir, "click.txt");
+            File.WriteAllText(script, "0.3 click Btn_Close\n");
+            var report = Path.Combine(dir, "r.json");
+            using var g = new GameProcess(new[] { "--scene", "Startup", "--script", script, "--seconds", "0.7", "--report", report, "--profile", Path.Combine(dir, "profile") });
+            Assert.Equal(0, g.Wait(90));
+            // The close button loads the menu at once, well before the title screen's own second is up.
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal("Menu_skyvault", doc.RootElement.GetProperty("scene").GetString());
+        }
+        finally { TempDir.Delete(dir); }
+    }
 }
