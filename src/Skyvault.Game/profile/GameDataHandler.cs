@@ -9,7 +9,9 @@ namespace Skyvault.Game;
 public class GameDataHandler : Behaviour
 {
     // ---------- statics (per process) ----------
-    public static GameDataHandler? mee;
+    static GameDataHandler? _mee;
+    /// <summary>The menu's live instance (null once its scene is gone).</summary>
+    public static GameDataHandler? mee { get => _mee ? _mee : null; set => _mee = value; }
     public static string MenuScene = "Menu_skyvault";
     public static string _sSceneToLoad = "Menu_skyvault";
     public static bool From_GamePlay = false;

@@ -100,6 +100,29 @@ public class RaceFlowTests
     }
 }
 
+/// <summary>From the result page back out: the buttons load the menu or the level again.</summary>
+public class RaceResultFlowTests
+{
+    [Theory]
+    [InlineData("Btn_Next", "Menu_skyvault")]
+    [InlineData("Btn_Replay", "Quillon Levels New 1")]
+    public void The_complete_page_leads_on(string button, string scene)
+    {
+        using var host = new GameHost(RaceUI.LevelScenePrefix + 1);
+        Assert.True(host.RunUntil(() => RaceManager.instance?.raceStarted == true, 12f));
+        Input.Feed.SetKey(Key.L, true);
+        host.Frames(1);
+        Input.Feed.SetKey(Key.L, false);
+        Assert.True(host.RunUntil(() => RaceManager.instance!._raceState == RaceManager.RaceState.Complete, 8f));
+        host.Frames(2);
+        Assert.True(UIControl.Click(button), $"no {button} on the complete page");
+        host.Frames(2);
+        Assert.Equal(scene, host.SceneName);
+        Assert.Equal(1f, Time.timeScale);
+        host.AssertNoErrors();
+    }
+}
+
 /// <summary>An unattended race on level 1, from the grid to the result, as the command line's --autodrive runs it.</summary>
 public class AutodriveRaceTests
 {
