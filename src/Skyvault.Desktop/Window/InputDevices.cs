@@ -16,12 +16,28 @@ internal sealed class InputDevices
     Vector2 _pointer = new(float.NaN);
     float _tilt;
 
+    // The pad's buttons stand for the keys a driver uses: triggers for the pedals, the bottom face
+    // button for nitro, the top one for the camera view, start for pause.
+    static readonly (Key Key, Func<bool> Pressed)[] PadKeys =
+    {
+        (Key.W, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.2f),
+        (Key.S, () => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.2f),
+        (Key.LeftShift, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)),
+        (Key.Space, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)),
+        (Key.C, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)),
+        (Key.P, () => Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)),
+    };
+
     public void Poll()
     {
         var map = KeyboardMap.Keys;
+        bool pad = Raylib.IsGamepadAvailable(0);
         for (int i = 0; i < map.Length; i++)
         {
             bool down = Raylib.IsKeyDown(map[i].Raylib);
+            if (pad && !down)
+                foreach (var (key, pressed) in PadKeys)
+                    if (key == map[i].Key && pressed()) { down = true; break; }
             if (down != _keys[i]) { _keys[i] = down; Input.Feed.SetKey(map[i].Key, down); }
         }
         int ch;
