@@ -27,7 +27,6 @@ public static class GameContent
     {
         if (o.Mode is not null) Prefs.SetString("SelectedMode", o.Mode);
         Levels.RaceOpening.Autodrive = o.Autodrive;
-        Levels.DriveOnly.Autodrive = o.Autodrive;
         RaceManager.KeepDrivingAfterFinish = o.Autodrive;
         // A level started straight from the command line plays as if the garage had picked it.
         if (o.Scene is { } scene && scene.StartsWith(Levels.LevelCatalog.ScenePrefix, StringComparison.Ordinal)

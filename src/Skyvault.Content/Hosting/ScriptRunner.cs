@@ -22,7 +22,7 @@ public sealed class ScriptRunner
         ["pointer"] = (3, 3, "pointer <x> <y> down|up"),
         ["drag"] = (5, 5, "drag <x1> <y1> <x2> <y2> <seconds>"),
         ["tilt"] = (1, 1, "tilt <-1..1>"),
-        ["scene"] = (1, 1, "scene <name>"),
+        ["scene"] = (1, 1, "scene <name, spaces allowed>"),
         ["timescale"] = (1, 1, "timescale <value>"),
         ["quit"] = (0, 0, "quit"),
     };
@@ -63,6 +63,11 @@ public sealed class ScriptRunner
                 int nameAt = line.IndexOf(parts[2], line.IndexOf(action, StringComparison.Ordinal) + action.Length, StringComparison.Ordinal);
                 var rest = parts.Length > 3 ? line[(nameAt + parts[2].Length)..].TrimStart() : "";
                 args = parts.Length > 3 ? new[] { parts[2], rest } : args;
+            }
+            if (action == "scene" && parts.Length > 2)
+            {
+                // Scene names have spaces ("Quillon Levels New 1"): the name is the rest of the line.
+                args = new[] { line[(line.IndexOf(action, StringComparison.Ordinal) + action.Length)..].Trim() };
             }
             if (args.Length < shape.Min || args.Length > shape.Max)
                 throw new FormatException($"{source}:{n}: \"{action}\" wants: {shape.Form}");
@@ -139,7 +144,7 @@ public sealed class ScriptRunner
                 _drags.Add((now, now + F(a[4]), F(a[0]), F(a[1]), F(a[2]), F(a[3])));
                 break;
             case "tilt": ScriptInput.Tilt(F(a[0])); break;
-            case "scene": Engine.SceneManager.LoadScene(string.Join(' ', a)); break;
+            case "scene": Engine.SceneManager.LoadScene(a[0]); break;
             case "timescale": Engine.Time.timeScale = F(a[0]); break;
             case "quit": Engine.Screen.Quit(); break;
         }

@@ -14,7 +14,7 @@ namespace Skyvault.Content.Levels;
 public static class DriveOnly
 {
     /// <summary>Set from the command line (--autodrive): an AI driver drives the player's car.</summary>
-    public static bool Autodrive;
+    public static bool Autodrive { get => RaceOpening.Autodrive; set => RaceOpening.Autodrive = value; }
 
     /// <summary>Spawns and wires the player's car on a freshly built level; returns it (null without a template).</summary>
     public static CarController? Setup(LevelBuild level)

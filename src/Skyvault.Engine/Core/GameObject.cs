@@ -170,11 +170,4 @@ public sealed class GameObject : EngineObject
             if (c is Behaviour b && !b._destroyed && MethodCache.TryCall(b, methodName)) any = true;
         if (!any && requireReceiver) Log.Error($"SendMessage \"{methodName}\" on \"{name}\" had no receiver");
     }
-
-    public static GameObject CreatePrimitiveEmpty(string name, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.transform.position = position;
-        return go;
-    }
 }

@@ -199,7 +199,7 @@ public class Transform : Component, IEnumerable<Transform>
         _dirty = false;
     }
 
-    /// <summary>Children marked dirty by a parent are also dirty; a clean parent may have a dirty child, never the other way.</summary>
+    /// <summary>The children as they are now (a copy, so the loop may reparent or destroy them).</summary>
     public IEnumerator<Transform> GetEnumerator() => _children.ToList().GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 

@@ -416,7 +416,6 @@ public static class World
 
     internal static void BuildScene(Scene scene, Action<Scene> builder)
     {
-        var previous = ActiveScene;
         ActiveScene = scene;
         scene.Building = true;
         _buildDepth++;
@@ -430,7 +429,6 @@ public static class World
         // Every Awake (and OnEnable) in hierarchy order, before any Start runs.
         foreach (var root in scene.Roots.ToArray()) RefreshActive(root);
         foreach (var root in Persistent.Roots.ToArray()) RefreshActive(root);
-        _ = previous;
     }
 
     // ---------- finding ----------

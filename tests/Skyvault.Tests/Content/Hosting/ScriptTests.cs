@@ -18,8 +18,10 @@ public class ScriptTests
             "1 key Escape",
             "3 pointer 100 200 down",
             "3.5 drag 10 10 300 10 0.5",
+            "4 scene Quillon Levels New 1",
         });
-        Assert.Equal(new[] { "type", "hold", "key", "click", "pointer", "drag" }, steps.Select(s => s.Action));
+        Assert.Equal(new[] { "type", "hold", "key", "click", "pointer", "drag", "scene" }, steps.Select(s => s.Action));
+        Assert.Equal(new[] { "Quillon Levels New 1" }, steps[^1].Args);
         Assert.Equal(new[] { "NameField", "Ace Racer 7" }, steps[0].Args);
         Assert.Equal(2, steps[3].Line);
     }
