@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyvault.Content.Ui;
 using Skyvault.Engine;
 using Skyvault.Game;
 using Skyvault.Platform.Vehicles;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Skyvault.Content.Ui;
 using Skyvault.Engine;
+using Skyvault.Content.Ui;
 using Skyvault.Game;
 
 namespace Skyvault.Content.Scenes;
