@@ -9,6 +9,7 @@ public static class GameContent
 {
     public const string StartupScene = "Startup";
     public const string RampMenuScene = "Menu_skyvault";
+    public const string LoadingScene = "LoadingScene";
 
     public static void RegisterAll()
     {
@@ -16,6 +17,7 @@ public static class GameContent
         SceneManager.Register(StartupScene, 0, Scenes.StartupSceneBuilder.Build);
         SceneManager.Register(RampMenuScene, 1, Scenes.RampMenuSceneBuilder.Build);
         SceneManager.Register("Gallery", -1, Scenes.GallerySceneBuilder.Build);
+        SceneManager.Register(LoadingScene, -1, Scenes.LoadingSceneBuilder.Build);
         Cars.CarCatalog.RegisterAll();
         Levels.LevelCatalog.RegisterAll();
         RacingKitContent.Register();
@@ -26,6 +28,7 @@ public static class GameContent
     public static void ApplyOptions(GameOptions o)
     {
         if (o.Mode is not null) Prefs.SetString("SelectedMode", o.Mode);
+        RaceManager.ForcedRaceType = o.RaceType is null ? null : Enum.Parse<RaceManager.RaceType>(o.RaceType);
         Levels.RaceOpening.Autodrive = o.Autodrive;
         RaceManager.KeepDrivingAfterFinish = o.Autodrive;
         // A level started straight from the command line plays as if the garage had picked it.

@@ -20,6 +20,8 @@ public sealed class GameOptions
     public string? LogFile;
     public string? ReportFile;
     public string? Mode;
+    /// <summary>A race controller race type for the level (--race-type), beating the mode and the level's own.</summary>
+    public string? RaceType;
     public bool Help;
 
     public const string Usage = """
@@ -38,6 +40,8 @@ public sealed class GameOptions
           --log FILE            write the log there as well
           --report FILE         write a JSON report of the run on exit
           --mode NAME           ramp race mode: Zephyrun, SpeedTrap or Checkpoint
+          --race-type NAME      race type for a level scene: Circuit, Checkpoints, SpeedTrap, TimeTrial, Drift,
+                                Elimination, LapKnockout ... (beats the mode and the level's own)
           --help                this text
         """;
 
@@ -81,6 +85,11 @@ public sealed class GameOptions
                     o.Mode = Next();
                     if (o.Mode is not ("Zephyrun" or "SpeedTrap" or "Checkpoint"))
                         throw new ArgumentException($"--mode must be Zephyrun, SpeedTrap or Checkpoint, got \"{o.Mode}\"");
+                    break;
+                case "--race-type":
+                    o.RaceType = Next();
+                    if (!Enum.GetNames<Skyvault.Game.RaceManager.RaceType>().Contains(o.RaceType))
+                        throw new ArgumentException($"--race-type must be one of {string.Join(", ", Enum.GetNames<Skyvault.Game.RaceManager.RaceType>())}, got \"{o.RaceType}\"");
                     break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");

@@ -1,4 +1,5 @@
 using Skyvault.Engine;
+using Skyvault.Game;
 
 namespace Skyvault.Content.Levels;
 
@@ -43,6 +44,7 @@ public static class LevelCatalog
     public static int RegisterAll()
     {
         Registered.Clear();
+        KitLevel.TotalLevels = 1;
         int n = 0;
         foreach (var (file, json) in EmbeddedFiles())
             if (Register(json, file)) n++;
@@ -63,8 +65,18 @@ public static class LevelCatalog
             return false;
         }
         Registered[data.number] = data;
+        KitLevel.TotalLevels = Registered.Keys.Max();
         SceneManager.Register(data.SceneName, BuildIndex(data.number), scene => BuildScene(scene, data));
         return true;
+    }
+
+    /// <summary>Bonus coins by level (entry k for level k + 1), as the level files give them; 0 for a number without a file.</summary>
+    public static int[] BonusCoins()
+    {
+        int last = Registered.Count == 0 ? 0 : Registered.Keys.Max();
+        var list = new int[last];
+        foreach (var (n, d) in Registered) list[n - 1] = d.race.bonusCoins;
+        return list;
     }
 
     /// <summary>The scene builder of a level: the level's objects, then the race on top of them.</summary>

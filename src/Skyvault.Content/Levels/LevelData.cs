@@ -67,6 +67,10 @@ public sealed class RaceSetupData
     public float targetTime = 60f;
     public float levelLengthDiv = 50f;
     public bool bonus;
+    /// <summary>A race type this level is made for (a race controller type name), or "" to let the chosen mode decide.</summary>
+    public string raceType = "";
+    /// <summary>Coins the level adds to the level-complete reward.</summary>
+    public int bonusCoins;
 }
 
 public sealed class EnvironmentData

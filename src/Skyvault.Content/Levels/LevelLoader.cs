@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Skyvault.Engine;
+using Skyvault.Game;
 
 namespace Skyvault.Content.Levels;
 
@@ -185,6 +186,9 @@ public static class LevelLoader
 
         // ---------- race and looks ----------
 
+        /// <summary>The race controller's type names a level may ask for, "" for none.</summary>
+        static readonly string[] NamedRaceTypes = new[] { "" }.Concat(Enum.GetNames<RaceManager.RaceType>()).ToArray();
+
         static RaceSetupData ReadRace(JObj? o)
         {
             var r = new RaceSetupData();
@@ -198,6 +202,8 @@ public static class LevelLoader
             r.targetTime = o.Float("targetTime", 1f, 3600f, 60f);
             r.levelLengthDiv = o.Float("levelLengthDiv", 0.01f, 100000f, 50f);
             r.bonus = o.Bool("bonus", false);
+            r.raceType = o.Word("raceType", NamedRaceTypes, "");
+            r.bonusCoins = o.Int("bonusCoins", 0, 1_000_000, 0);
             o.End();
             return r;
         }

@@ -31,6 +31,11 @@ public static class RaceSetup
         setup.LevelNumber = data.number;
         setup.targettime = race.targetTime;
         setup.LevelLength_div = race.levelLengthDiv;
+        setup.BonusCoins = race.bonusCoins;
+        if (race.raceType.Length > 0) setup.NamedRaceType = Enum.Parse<RaceManager.RaceType>(race.raceType);
+
+        var levelHandler = new GameObject("LevelHandler", level.root.transform).AddComponent<LevelHandler>();
+        levelHandler.Level_bonusCoins = LevelCatalog.BonusCoins();
 
         var controller = new GameObject("RaceManager");
         var rm = controller.AddComponent<RaceManager>();

@@ -35,6 +35,10 @@ public class Leveldata_Ingame : Behaviour
     public float targettime = 60f;
     /// <summary>Divisor of the race progress bar's fill.</summary>
     public float LevelLength_div = 50f;
+    /// <summary>A level made for one race type names it (an elimination, a lap knock-out ...); null lets the mode choose.</summary>
+    public RaceManager.RaceType? NamedRaceType;
+    /// <summary>Coins this level adds to the level-complete reward.</summary>
+    public int BonusCoins;
 
     public override void Awake() => Instance = this;
 

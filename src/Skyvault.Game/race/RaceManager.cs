@@ -45,14 +45,11 @@ public class RaceManager : Behaviour
     public static bool SkipCountDown;
     public static event raceBegin? raceBeginEvent;
 
-    /// <summary>Whether the ad service's medium banner is showing (the ads layer sets this hook).</summary>
-    public static Func<bool> MediumBannerShowing = () => false;
-
     /// <summary>Puts the statics back to their start values, as a fresh process has them (tests, host restarts).</summary>
     public static void ResetStatics()
     {
-        _instance = null; IsCompletedRace = false; IsCrashed = false; Id = 0; SkipCountDown = false; raceBeginEvent = null;
-        MediumBannerShowing = () => false;
+        _instance = null; IsCompletedRace = false; IsCrashed = false; Id = 0; SkipCountDown = false; raceBeginEvent = null; ForcedRaceType = null;
+        KeepDrivingAfterFinish = false;
     }
 
     // ---------- settings and state ----------
@@ -118,6 +115,8 @@ public class RaceManager : Behaviour
     public bool CheckPlayerCarRegeneratornow = false;
     public string FailMsg = "null";
     public int minutes = 0, seconds = 0, milliseconds = 0;
+    /// <summary>Racers over the line so far (their finishing order).</summary>
+    public int finishedCount;
 
     [NotCopied] Routine? _countdownRoutine;
 
@@ -163,7 +162,7 @@ public class RaceManager : Behaviour
     {
         if (startCountdown && Input.GetKeyDown(Key.M)) SkipCount();
         // Once the player has finished, nobody is knocked out any more.
-        if (_raceType == RaceType.Elimination && raceStarted && !raceCompleted && _raceState != RaceState.Complete) CalculateEliminationTime();
+        if (Rules.HasEliminationClock && raceStarted && !raceCompleted && _raceState != RaceState.Complete) CalculateEliminationTime();
     }
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }
@@ -183,7 +182,13 @@ public class RaceManager : Behaviour
         if (level != null && RaceTypeOfLevelSetup(level.Race_Type) is { } t) _raceType = t;
         // The ramp levels are shared by the three ramp modes: the chosen mode decides.
         if (RaceTypeOfRampMode(Prefs.GetString("SelectedMode", "")) is { } m) _raceType = m;
+        // A level built for one race type (an elimination, a lap knock-out ...) names it in its file.
+        if (level != null && level.NamedRaceType is { } named) _raceType = named;
+        if (ForcedRaceType is { } forced) _raceType = forced;
     }
+
+    /// <summary>A race type asked for on the command line (--race-type); it beats every other choice.</summary>
+    public static RaceType? ForcedRaceType;
 
     public static RaceType? RaceTypeOfLevelMode(int mode) => mode switch
     {
@@ -225,36 +230,13 @@ public class RaceManager : Behaviour
         // The player's own slot comes on top of the opponents' (otherwise the player's slot would be an opponent's).
         if (opponents >= 0) totalRacers = opponents + 1;
         else opponents = Math.Max(0, totalRacers - 1);
-        switch (_raceType)
-        {
-            case RaceType.Circuit:
-                timerType = TimerType.CountUp;
-                break;
-            case RaceType.Checkpoints:
-            case RaceType.Raceagainttime:
-            case RaceType.Policechase:
-                timerType = TimerType.CountDown;
-                break;
-            case RaceType.Elimination:
-                if (opponents <= 1) totalRacers = 2;
-                eliminationCounter = eliminationTime;
-                timerType = TimerType.CountDown;
-                break;
-            case RaceType.LapKnockout:
-            {
-                int n = opponents;
-                if (n <= 1) { totalRacers = 2; n = 2; }
-                totalLaps = n - 1;
-                timerType = TimerType.CountUp;
-                break;
-            }
-            case RaceType.Drift:
-                totalRacers = 1;
-                showStartingGrid = false;
-                timerType = timeLimit ? TimerType.CountDown : TimerType.CountUp;
-                break;
-        }
+        var rules = Rules;
+        rules.Configure(this, opponents);
+        if (rules.Timer(this) is { } timer) timerType = timer;
     }
+
+    /// <summary>The rules of this race's type.</summary>
+    public RaceRules Rules => RaceRules.For(_raceType);
 
     // ---------- preferences ----------
 
@@ -346,7 +328,7 @@ public class RaceManager : Behaviour
             if (string.IsNullOrEmpty(stats.racerDetails.racerName) || stats.racerDetails.racerName == car.name.Replace("(Clone)", ""))
                 stats.racerDetails.racerName = StaticVariables._sUserName;
             if (car.GetComponent<PlayerControl>() == null) car.AddComponent<PlayerControl>();
-            if (_raceType == RaceType.TimeTrial && enableGhostVehicle && car.GetComponent<GhostRecorder>() == null) car.AddComponent<GhostRecorder>();
+            if (Rules.RecordsGhost && enableGhostVehicle && car.GetComponent<GhostRecorder>() == null) car.AddComponent<GhostRecorder>();
             if (controller != null)
             {
                 CarController.MainCar = controller;
@@ -359,6 +341,8 @@ public class RaceManager : Behaviour
             if (controller != null) controller.canControl = false;
         }
         if (string.IsNullOrEmpty(stats.racerDetails.vehicleName)) stats.racerDetails.vehicleName = vehicleName ?? car.name.Replace("(Clone)", "");
+        // In a drift race every racer counts points, and the points rank the field.
+        if (Rules.CountsDrift && car.GetComponent<DriftPointController>() == null) car.AddComponent<DriftPointController>();
     }
 
     public void SetRacerPreferences()
@@ -429,7 +413,6 @@ public class RaceManager : Behaviour
             OnCompletCountDown();
             yield break;
         }
-        if (_raceType == RaceType.TimeTrial) yield break;
         SwitchRaceState(RaceState.Racing);
         var sounds = RaceSoundManager.instance;
         if (sounds != null && sounds.playMusicBeforeCountdown) sounds.StartMusic();
@@ -492,7 +475,7 @@ public class RaceManager : Behaviour
             if (!racer.enabled) continue;
             var car = racer.GetComponent<CarController>();
             if (car != null) car.canControl = true;
-            if (_raceType == RaceType.Elimination && !eliminationList.Contains(racer)) eliminationList.Add(racer);
+            if (Rules.HasEliminationClock && !eliminationList.Contains(racer)) eliminationList.Add(racer);
         }
         AIDriver.RaceStarted = true;
         var replay = GetComponent<ReplayManager>();
@@ -515,24 +498,18 @@ public class RaceManager : Behaviour
         raceCompleted = true;
         if (RaceCamera.Instance != null) RaceCamera.Instance.raceCompleted = true;
         CalculateRaceRewards(rank);
-        if (_raceType == RaceType.SpeedTrap)
+        var stats = player ? player!.GetComponent<Statistics>() : null;
+        if (Rules.MissedTarget(this, stats) is { } missed)
         {
-            var stats = player ? player!.GetComponent<Statistics>() : null;
-            float record = stats != null ? stats.speedRecord : 0f;
-            int target = Leveldata_Ingame.Instance != null ? Leveldata_Ingame.Instance.SpeedTarget : 0;
-            if (record >= target)
-            {
-                StaticVariables._bLevelcomplete = true;
-                checkrank();
-            }
-            else
-            {
-                FailMsg = SpeedTrapFailMessage(record, target);
-                StaticVariables._bLevelcomplete = false;
-                StaticVariables._bLevelfail = true;
-            }
+            FailMsg = missed;
+            StaticVariables._bLevelcomplete = false;
+            StaticVariables._bLevelfail = true;
         }
-        else checkrank();
+        else
+        {
+            if (Rules.HasFinishTarget) StaticVariables._bLevelcomplete = true;
+            checkrank();
+        }
         GetComponent<ReplayManager>()?.StopRecording();
     }
 
@@ -541,10 +518,13 @@ public class RaceManager : Behaviour
         "Reach speed record " + target.ToString(CultureInfo.InvariantCulture) + " to win the race \n speed trap :"
         + record.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Places that win a race (and open the next level).</summary>
+    public const int WinningPlaces = 3;
+
     public void checkrank()
     {
         IsCompletedRace = true;
-        if (StaticVariables._iPlayerRank > 3)
+        if (StaticVariables._iPlayerRank > WinningPlaces)
         {
             StaticVariables._bLevelcomplete = false;
             StaticVariables._bLevelfail = true;
@@ -562,7 +542,7 @@ public class RaceManager : Behaviour
         var rb = player ? player!.GetComponent<Rigidbody>() : null;
         if (rb != null && !KeepDrivingAfterFinish) rb.drag = 10f;
         yield return new WaitForSeconds(3.5f);
-        SwitchRaceState(StaticVariables._iPlayerRank > 3 || StaticVariables._bLevelfail ? RaceState.fail : RaceState.Complete);
+        SwitchRaceState(StaticVariables._iPlayerRank > WinningPlaces || StaticVariables._bLevelfail ? RaceState.fail : RaceState.Complete);
     }
 
     public void CalculateRaceRewards(int pos)
@@ -598,20 +578,24 @@ public class RaceManager : Behaviour
         if (_raceState != RaceState.Paused)
         {
             SwitchRaceState(RaceState.Paused);
-            // The ad service shows its medium banner and an interstitial here once it exists.
+            bannerAd.instance?.showMediumBanner();
+            AdManager.Instance?.ShowInterstitial();
+            // A paused race stands still at once, banner or not: the cars must not drive on under the pause page.
+            Time.timeScale = 0f;
             Invoke(nameof(slowTime), 0.2f);
         }
         else
         {
             SwitchRaceState(RaceState.Racing);
             Time.timeScale = 1f;
+            bannerAd.instance?.showBanner();
         }
     }
 
-    /// <summary>Stops the clock, but only under the medium banner.</summary>
+    /// <summary>Keeps the clock stopped while the race is still paused.</summary>
     public void slowTime()
     {
-        if (MediumBannerShowing()) Time.timeScale = 0f;
+        if (_raceState is RaceState.Paused or RaceState.Settings) Time.timeScale = 0f;
     }
 
     // ---------- elimination ----------
@@ -634,23 +618,12 @@ public class RaceManager : Behaviour
     {
         if (racer == null) return;
         racer.knockedOut = true;
-        string what = _raceType switch
-        {
-            RaceType.Elimination => " eliminated.",
-            RaceType.LapKnockout => " knocked out.",
-            _ => " timed out.",
-        };
+        var (title, reason, what) = Rules.Knockout;
         if (racer.CompareTag("Player"))
         {
             FailMsg = "TIME OUT!";
             SwitchRaceState(RaceState.KnockedOut);
             racer.AIMode();
-            var (title, reason) = _raceType switch
-            {
-                RaceType.Elimination => ("ELIMINATED", "You were eliminated from the race."),
-                RaceType.LapKnockout => ("KNOCKED OUT", "You were knocked out of the race."),
-                _ => ("TIMED OUT", "You ran out of time."),
-            };
             if (fromPause) reason = "You Left From Race";
             HudSetFailRace(title, reason);
             GetComponent<ReplayManager>()?.StopRecording();

@@ -90,20 +90,27 @@ public partial class Statistics : Behaviour
             if (main != null) main.boostInput = ControlButton.Find(ControlButtonKind.Nitro)?.value ?? 0f;
         }
         if (isPlayer && go.CompareTag("Ground")) HardLanding(body);
-        if (go.CompareTag("Finish"))
+        if (go.CompareTag("Finish") && RaceRules.Current.CrossingCounts(this))
         {
             if (CompareTag("Opponent"))
             {
                 Prefs.SetString("results_AiRank" + rank, racerDetails.vehicleName);
                 Prefs.SetString("results_AiName" + rank, racerDetails.racerName);
+                // An opponent over the line has finished too: its time stops and the results show it.
+                if (!finishedRace && !knockedOut) MakeComplete();
             }
             else if (isPlayer && !RunOnce)
             {
                 RunOnce = true;
+                // The place is the order over the line (the rank manager's last write can be half a second old).
+                var rm = RaceManager.instance;
+                if (rm != null && !rm.Rules.RanksByDriftPoints && IsFinalLap(rm)) rank = rm.finishedCount + 1;
                 StaticVariables._iPlayerRank = rank;
                 Prefs.SetString("results_AiRank" + rank, racerDetails.vehicleName);
                 passedAllNodes = true;
                 MakeComplete();
+                // A lap that did not end the race: the next crossing counts again.
+                if (!finishedRace) RunOnce = false;
             }
         }
         if (isPlayer && n.Contains("finiParticles"))
@@ -136,6 +143,9 @@ public partial class Statistics : Behaviour
         // The intro cinematic's help hook does nothing; the trigger just goes away.
         if (isPlayer && n == "HelpTrigger") go.SetActive(false);
     }
+
+    /// <summary>Closing the current lap ends this racer's race.</summary>
+    bool IsFinalLap(RaceManager rm) => lap >= Math.Max(1, rm.totalLaps) || rm.Rules.LapEndsRace(this, rm);
 
     public override void OnTriggerStay(Collider other)
     {

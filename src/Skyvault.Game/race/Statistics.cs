@@ -71,19 +71,7 @@ public partial class Statistics : Behaviour
         Invoke(nameof(FindCheckpoints), 2f);
 
         lap = 1;
-        switch (rm._raceType)
-        {
-            case RaceManager.RaceType.Checkpoints:
-                lapTimeCounter = rm.initialCheckpointTime + (rm.player ? 0f : 10f);
-                break;
-            case RaceManager.RaceType.Elimination:
-                lapTimeCounter = rm.eliminationTime;
-                break;
-            case RaceManager.RaceType.Raceagainttime:
-            case RaceManager.RaceType.Policechase:
-                lapTimeCounter = Leveldata_Ingame.Instance != null ? Leveldata_Ingame.Instance.targettime : 60f;
-                break;
-        }
+        if (rm.Rules.StartingLapTime(rm) is { } start) lapTimeCounter = start;
         infiniteLaps = rm._raceType == RaceManager.RaceType.TimeTrial;
 
         Mrgd = GetComponent<Rigidbody>();
@@ -102,12 +90,7 @@ public partial class Statistics : Behaviour
         var rm = RaceManager.instance;
         checkpoints.Clear();
         if (rm == null || rm.checkpointContainer == null) { passedcheckpoints = new List<bool>(); return; }
-        CheckpointType? counted = rm._raceType switch
-        {
-            RaceManager.RaceType.SpeedTrap => CheckpointType.Speedtrap,
-            RaceManager.RaceType.Checkpoints => CheckpointType.TimeCheckpoint,
-            _ => null,
-        };
+        CheckpointType? counted = rm.Rules.CountedCheckpoints;
         if (counted != null)
             foreach (var cp in rm.checkpointContainer.GetComponentsInChildren<Checkpoint>(true))
                 if (cp.checkpointType == counted) checkpoints.Add(cp.transform);
@@ -120,7 +103,8 @@ public partial class Statistics : Behaviour
         CalculateRaceTimes();
         CheckForWrongway();
         CheckForRespawn();
-        if (Input.GetKeyUp(Key.L)) CompleteFromDesktop();
+        // The instant finish is a developer's key: a player who brushes L must not win the race.
+        if (DeveloperKeys.Enabled && Input.GetKeyUp(Key.L)) CompleteFromDesktop();
     }
 
     /// <summary>Passes the current node once the progress target comes within <see cref="registerDistance"/> of it.</summary>
@@ -168,9 +152,9 @@ public partial class Statistics : Behaviour
     void TimeOut(RaceManager rm)
     {
         bool isPlayer = CompareTag("Player");
-        switch (rm._raceType)
+        switch (rm.Rules.TimeOut)
         {
-            case RaceManager.RaceType.Checkpoints:
+            case TimeOutRule.KnocksOut:
                 if (isPlayer)
                 {
                     knockedOut = true;
@@ -181,8 +165,7 @@ public partial class Statistics : Behaviour
                 }
                 else rm.KnockoutRacer(this, false);
                 break;
-            case RaceManager.RaceType.Raceagainttime:
-            case RaceManager.RaceType.Policechase:
+            case TimeOutRule.EndsRace:
                 finishedRace = true;
                 rm.FailMsg = "TIME OUT!";
                 if (isPlayer)
@@ -249,8 +232,9 @@ public partial class Statistics : Behaviour
     public void MakeComplete()
     {
         NewLap();
-        StaticVariables._fplayertime = currentLapTime;
-        finishLineTriggered = true;
+        // The outcome pages show the player's time; an opponent crossing the line must not overwrite it.
+        if (CompareTag("Player")) StaticVariables._fplayertime = currentLapTime;
+        finishLineTriggered = finishedRace || finishLineTriggered;
     }
 
     public void NewLap()
@@ -263,15 +247,27 @@ public partial class Statistics : Behaviour
         for (int i = 0; i < passednodes.Count; i++) passednodes[i] = false;
         for (int i = 0; i < passedcheckpoints.Count; i++) passedcheckpoints[i] = false;
         lap++;
-        if (!infiniteLaps) FinishRace();
+        var rules = RaceRules.Current;
+        bool ends = rm == null || rules.LapEndsRace(this, rm);
+        if (ends) FinishRace();
         if (rm == null || rm.timerType != RaceManager.TimerType.CountDown) lapTimeCounter = 0f;
+        if (!ends && rm != null) rules.LapClosed(this, rm);
     }
+
+    /// <summary>1 for the first racer over the line, 2 for the next ...; 0 while racing.</summary>
+    public int finishOrder;
 
     public void FinishRace()
     {
         if (finishedRace) return;
         finishedRace = true;
-        if (CompareTag("Player") && RaceManager.instance) RaceManager.instance!.EndRace(rank);
+        var rm = RaceManager.instance;
+        if (rm != null && !knockedOut)
+        {
+            finishOrder = ++rm.finishedCount;
+            if (!rm.Rules.RanksByDriftPoints) rank = finishOrder;
+        }
+        if (CompareTag("Player") && rm) rm!.EndRace(rank);
     }
 
     /// <summary>Best lap of this racer, and the player's stored best time for this race type and level.</summary>

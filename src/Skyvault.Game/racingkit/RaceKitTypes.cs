@@ -35,4 +35,8 @@ public static class KitWallet
 public static class KitLevel
 {
     public static int CurrentLevel => GameDataHandler.Selected_level;
+    /// <summary>Levels in the game (the level catalogue sets it when it registers the level scenes).</summary>
+    public static int TotalLevels = 1;
+    /// <summary>The prize of the current level: its bonus coins.</summary>
+    public static int LevelReward => Leveldata_Ingame.Instance is { } d ? d.BonusCoins : 0;
 }

@@ -70,13 +70,18 @@ public class RankManager : Behaviour
         SortRacers();
     }
 
+    /// <summary>Completion given to finished racers: above any racer still on the road, in finishing order.</summary>
+    const float FinishedCompletion = 1_000_000f;
+
     void SortRacers()
     {
         racerRanks.RemoveAll(r => r.statistics == null || r.progressTracker == null);
         foreach (var r in racerRanks)
         {
-            // Equal progress keeps the present order.
-            r.raceCompletion = r.progressTracker!.raceCompletion - r.statistics!.rank / 10000f;
+            // Equal progress keeps the present order; a racer over the line keeps its finishing place.
+            r.raceCompletion = r.statistics!.finishOrder > 0
+                ? FinishedCompletion - r.statistics.finishOrder
+                : r.progressTracker!.raceCompletion - r.statistics.rank / 10000f;
             r.speedRecord = r.statistics.speedRecord;
         }
         // Stable: racers with equal completion keep their order.
@@ -90,7 +95,7 @@ public class RankManager : Behaviour
     {
         var rm = RaceManager.instance;
         if (rm != null && rm.raceCompleted) return;
-        bool drift = rm != null && rm._raceType == RaceManager.RaceType.Drift;
+        bool drift = rm != null && rm.Rules.RanksByDriftPoints;
         for (int i = 0; i < racerRanks.Count; i++)
         {
             var s = racerRanks[i].statistics;

@@ -147,6 +147,44 @@ public static class UiKit
         return (panel, card);
     }
 
+    /// <summary>The button a keyboard player lands on first when its panel opens.</summary>
+    public static Button MarkDefault(this Button b) => b;
+
+    /// <summary>A button that keyboard navigation never selects (always-visible race controls).</summary>
+    public static Button KeepOutOfNavigation(this Button b) => b;
+
+    /// <summary>A horizontal slider 0..1 with a rounded track, a fill and a round handle.</summary>
+    public static Slider Slider(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
+    {
+        var rt = Rect(name, parent, anchor, position, size);
+        float inset = size.Y * 0.3f;
+        var bg = Rect("Background", rt, Centre, Vector2.Zero, size);
+        Stretch(bg);
+        bg.offsetMin = new Vector2(0f, inset); bg.offsetMax = new Vector2(0f, -inset);
+        bg.gameObject.AddComponent<Image>().sprite = Sprite.RoundedRect(0.5f);
+        bg.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.18f);
+        var area = Rect("Fill Area", rt, Centre, Vector2.Zero, size);
+        Stretch(area);
+        area.offsetMin = new Vector2(0f, inset); area.offsetMax = new Vector2(0f, -inset);
+        var fillRt = Rect("Fill", area, Centre, Vector2.Zero, size);
+        Stretch(fillRt);
+        var fillImg = fillRt.gameObject.AddComponent<Image>();
+        fillImg.sprite = Sprite.RoundedRect(0.5f);
+        fillImg.color = fill;
+        var handleArea = Rect("Handle Slide Area", rt, Centre, Vector2.Zero, size);
+        Stretch(handleArea);
+        var handle = Rect("Handle", handleArea, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(size.Y, size.Y));
+        handle.anchorMin = new Vector2(0f, 0f); handle.anchorMax = new Vector2(0f, 1f); handle.sizeDelta = new Vector2(size.Y, 0f);
+        var handleImg = handle.gameObject.AddComponent<Image>();
+        handleImg.sprite = Sprite.Circle;
+        handleImg.color = Paper;
+        var s = rt.gameObject.AddComponent<Slider>();
+        s.fillRect = fillRt;
+        s.handleRect = handle;
+        s.targetGraphic = handleImg;
+        return s;
+    }
+
     static ColorBlock ButtonColors => new()
     {
         normalColor = Color.White,

@@ -35,9 +35,6 @@ public class BoosterFX : Behaviour
     /// <summary>Kick for an opponent, m/s.</summary>
     public int AI_AutoBoostValue = 10;
 
-    /// <summary>Boosters the player collected in this run (the ramp level handler's counter takes this over).</summary>
-    public static Action? BoosterCollected;
-
     [NotCopied] Rigidbody? _lastRacer;
     [NotCopied] float _lastTime = -1f;
     [NotCopied] AudioSource? _audio;
@@ -96,7 +93,7 @@ public class BoosterFX : Behaviour
         TakePickup();
         var nitro = CarNitro.Of(CarController.MainCar ?? racer.GetComponent<CarController>());
         nitro?.AddNitro(PickupNitro, PickupBarFill);
-        BoosterCollected?.Invoke();
+        LevelHandler.CollectedBoosterCount++;
         PlaySound("BoosterCollect", "Pickup");
     }
 

@@ -230,27 +230,11 @@ public class CarNitro : Behaviour
     /// <summary>Ends the player's pad boost (scheduled when no player-car handler is there to do it).</summary>
     public void ReleaseAutoBooster() => PlayerBooster.ReleaseAutoBooster();
 
-    // ------------------------------------------------------------------ the race screen's nitro bars
+    // ------------------------------------------------------------------ the nitro gauge
 
-    /// <summary>Main nitro bar fill, 0..1 (the race screen's bar for the player's car).</summary>
-    public float BarFill
-    {
-        get
-        {
-            var bar = isMainCar ? RaceUI.instance?.vehicleUI?.nitroBar : null;
-            return bar != null ? bar!.fillAmount : _barFill;
-        }
-    }
+    /// <summary>Nitro gauge fill, 0..1 (the race screen shows the player's).</summary>
+    public float BarFill => _barFill;
 
-    /// <summary>Sets the main bar (kept 0..1) and copies it to the mirror bars.</summary>
-    public void SetBars(float fill)
-    {
-        _barFill = Mathx.Clamp01(fill);
-        if (!isMainCar) return;
-        var ui = RaceUI.instance;
-        if (ui == null) return;
-        var bar = ui.vehicleUI?.nitroBar;
-        if (bar != null) bar!.fillAmount = _barFill;
-        foreach (var m in ui.nitroBarMirrors) if (m != null) m.fillAmount = _barFill;
-    }
+    /// <summary>Sets the gauge (kept 0..1).</summary>
+    public void SetBars(float fill) => _barFill = Mathx.Clamp01(fill);
 }

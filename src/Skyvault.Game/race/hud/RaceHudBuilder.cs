@@ -12,7 +12,7 @@ namespace Skyvault.Game;
 /// panels (continue offers, nitro offer, fail and complete pages) hidden until the race needs them.
 /// Sizes are in the canvas's 1920×1080 reference space; y grows up.
 /// </summary>
-public static class RaceHudBuilder
+public static partial class RaceHudBuilder
 {
     /// <summary>Progress markers made: one per racer, more than any grid holds.</summary>
     public const int MarkerCount = 12;
@@ -38,19 +38,30 @@ public static class RaceHudBuilder
         BuildPosition(ui, race.transform);
         BuildLapAndTimes(ui, race.transform);
         BuildProgress(ui, race.transform);
+        BuildStandings(ui, race.transform);
+        BuildBanners(ui, race.transform);
         BuildSigns(ui, race.transform);
+        BuildSpeedometer(ui, race.transform);
+        BuildDriftPanel(ui, race.transform);
         BuildControls(ui, race.transform);
         BuildHealthBar(ui, race.transform);
+        BuildPauseButton(ui, race.transform);
         BuildMessages(ui, root.transform);
         BuildCountdown(ui, root.transform);
         BuildSounds(ui, root.transform);
 
+        BuildStartingGrid(ui, root.transform);
+        BuildHelpPanel(ui, root.transform);
+        BuildPausePanel(ui, root.transform);
+        BuildSettingsPanel(ui, root.transform);
         ui.FailWatch = new GameObject?[4];
-        ui.FailWatch[RaceUI.TimeOutOfferIndex] = BuildContinueOffer(root.transform, "TimeOutOffer", "TIME OUT!", "Continue with 40 seconds more on the clock?");
-        ui.FailWatch[RaceUI.CrashOfferIndex] = BuildContinueOffer(root.transform, "CrashOffer", "WRECKED!", "30 seconds were added to your time. Back on the track?");
-        ui.NitroPopPanel = BuildNitroOffer(ui, root.transform);
-        ui.failRacePanel = BuildFailPage(ui, root.transform);
-        ui.raceCompletePanel = BuildCompletePage(ui, root.transform);
+        ui.FailWatch[RaceUI.TimeOutOfferIndex] = BuildContinueOffer(root.transform, "TimeOutOffer", "TIME OUT!",
+            "Keep racing with 40 more seconds on the clock?", "CONTINUE");
+        ui.FailWatch[RaceUI.CrashOfferIndex] = BuildContinueOffer(root.transform, "CrashOffer", "WRECKED!",
+            "30 seconds were added to your time. Back on the track?", "BACK ON TRACK");
+        BuildNitroOffer(ui, root.transform);
+        BuildFailPage(ui, root.transform);
+        BuildCompletePage(ui, root.transform);
 
         var fade = UiKit.FullImage("ScreenFade", root.transform, Ink with { a = 0f }, blocksClicks: false);
         ui.screenFade = fade;
@@ -73,14 +84,20 @@ public static class RaceHudBuilder
 
     static void BuildLapAndTimes(RaceUI ui, Transform parent)
     {
-        var card = UiKit.Image("LapCard", parent, TopRight, new Vector2(-40f, -40f), new Vector2(440f, 200f), PanelFill, Sprite.RoundedRect(0.22f), pivot: TopRight);
-        var stripe = UiKit.Image("Stripe", card.transform, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(12f, 160f), Gold, Sprite.RoundedRect(0.5f), pivot: new Vector2(1f, 0.5f));
-        stripe.raycastTarget = false;
-        ui.racingUI.lap = UiKit.Label("Lap", card.transform, "Lap 1/1", 58, TopRight, new Vector2(-48f, -14f), new Vector2(370f, 66f), Gold, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
-        ui.racingUI.currentLapTime = UiKit.Label("CurrentLapTime", card.transform, "", 50, TopRight, new Vector2(-48f, -78f), new Vector2(370f, 60f), Paper, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
-        ui.racingUI.totalTime = UiKit.Label("TotalTime", card.transform, "Total 00:00:00", 36, BottomRight, new Vector2(-48f, 16f), new Vector2(370f, 46f), Muted, TextAnchor.MiddleRight, bold: true, pivot: BottomRight);
+        // Right of the card's top sits the pause button.
+        var card = UiKit.Image("LapCard", parent, TopRight, new Vector2(-160f, -40f), new Vector2(440f, 250f), PanelFill, Sprite.RoundedRect(0.18f), pivot: TopRight);
+        UiKit.Deco("Stripe", card.transform, MiddleRight, new Vector2(-18f, 0f), new Vector2(12f, 200f), Gold, Sprite.RoundedRect(0.5f), MiddleRight);
+        ui.racingUI.lap = UiKit.Label("Lap", card.transform, "", 54, TopRight, new Vector2(-48f, -12f), new Vector2(370f, 60f), Gold, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
+        ui.racingUI.speedtarget = UiKit.Label("SpeedTarget", card.transform, "", 40, TopRight, new Vector2(-48f, -16f), new Vector2(370f, 52f), Gold, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
+        ui.racingUI.currentLapTime = UiKit.Label("CurrentLapTime", card.transform, "", 50, TopRight, new Vector2(-48f, -70f), new Vector2(370f, 58f), Paper, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
+        // The split clock: minutes, seconds and hundredths of the lap, as a stopwatch reads.
+        ui.racingUI.lapmintime = UiKit.Label("LapMinutes", card.transform, "", 34, TopRight, new Vector2(-246f, -128f), new Vector2(80f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
+        ui.racingUI.lapsectime = UiKit.Label("LapSeconds", card.transform, "", 34, TopRight, new Vector2(-166f, -128f), new Vector2(80f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
+        ui.racingUI.lapmilsectime = UiKit.Label("LapHundredths", card.transform, "", 34, TopRight, new Vector2(-100f, -128f), new Vector2(66f, 40f), Sky, TextAnchor.MiddleLeft, bold: true, pivot: TopRight);
+        ui.racingUI.previousLapTime = UiKit.Label("PreviousLapTime", card.transform, "", 28, BottomRight, new Vector2(-48f, 52f), new Vector2(370f, 34f), Muted, TextAnchor.MiddleRight, pivot: BottomRight);
+        ui.racingUI.bestLapTime = UiKit.Label("BestLapTime", card.transform, "", 28, BottomRight, new Vector2(-48f, 16f), new Vector2(180f, 34f), Gold, TextAnchor.MiddleRight, pivot: BottomRight);
+        ui.racingUI.totalTime = UiKit.Label("TotalTime", card.transform, "", 28, BottomRight, new Vector2(-238f, 16f), new Vector2(200f, 34f), Muted, TextAnchor.MiddleRight, bold: true, pivot: BottomRight);
     }
-
 
     static void BuildProgress(RaceUI ui, Transform parent)
     {
@@ -143,6 +160,7 @@ public static class RaceHudBuilder
         // Nitro: a round button left of the gas inside a ring that shows the reserve, and the main bar above both.
         var ringBack = UiKit.Image("NitroRingBack", parent, BottomRight, new Vector2(-306f, 56f), new Vector2(198f, 198f), new Color(0f, 0f, 0f, 0.45f), Sprite.Circle, pivot: BottomRight);
         ringBack.raycastTarget = false;
+        ui.touchOnlyGauges.Add(ringBack.gameObject);
         var ring = UiKit.Image("NitroRing", ringBack.transform, Centre, Vector2.Zero, new Vector2(198f, 198f), NitroFrom, Sprite.Circle);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
@@ -224,75 +242,6 @@ public static class RaceHudBuilder
         }
     }
 
-    // ------------------------------------------------------------------ panels
-
-    static GameObject BuildContinueOffer(Transform parent, string name, string title, string message)
-    {
-        var panel = UiKit.FullImage(name, parent, new Color(0f, 0f, 0f, 0.6f)).gameObject;
-        var card = UiKit.Card(panel.transform, new Vector2(980f, 560f));
-        UiKit.Label("Title", card, title, 96, TopCentre, new Vector2(0f, -40f), new Vector2(900f, 120f), Accent, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre);
-        UiKit.Label("Message", card, message, 40, Centre, new Vector2(0f, 20f), new Vector2(800f, 140f), Paper, TextAnchor.MiddleCenter).horizontalOverflow = HorizontalWrapMode.Wrap;
-        var offer = panel.AddComponent<ContinueOfferPanel>();
-        UiKit.ActionButton("Btn_Continue", card, "CONTINUE", new Vector2(-210f, 70f), new Vector2(380f, 120f), Go, SpriteIcon.Play, offer, nameof(ContinueOfferPanel.OnSuccess));
-        UiKit.ActionButton("Btn_Restart", card, "RESTART", new Vector2(210f, 70f), new Vector2(380f, 120f), Deep, SpriteIcon.Restart, offer, nameof(ContinueOfferPanel.OnRestart));
-        panel.SetActive(false);
-        return panel;
-    }
-
-    static GameObject BuildNitroOffer(RaceUI ui, Transform parent)
-    {
-        var panel = UiKit.FullImage("NitroPopPanel", parent, new Color(0f, 0f, 0f, 0.55f)).gameObject;
-        var card = UiKit.Card(panel.transform, new Vector2(900f, 660f));
-        var glow = UiKit.Image("NitroGlow", card, TopCentre, new Vector2(0f, -40f), new Vector2(190f, 190f), Sky, Sprite.Circle, pivot: TopCentre);
-        glow.raycastTarget = false;
-        var icon = UiKit.Image("NitroIcon", glow.transform, Centre, Vector2.Zero, new Vector2(120f, 120f), Paper, Sprite.Icon(SpriteIcon.Nitro));
-        icon.raycastTarget = false;
-        UiKit.Label("Title", card, "NITRO READY", 80, TopCentre, new Vector2(0f, -240f), new Vector2(840f, 100f), Gold, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre);
-        UiKit.Label("Message", card, "Hold the nitro button (or Space) to boost.\nBlue pickups on the track refill it.", 36, Centre, new Vector2(0f, -70f), new Vector2(820f, 110f), Paper, TextAnchor.MiddleCenter);
-        UiKit.ActionButton("Btn_NitroOfferClose", card, "LET'S RACE", new Vector2(0f, 60f), new Vector2(420f, 120f), Accent, SpriteIcon.Play, ui, nameof(RaceUI.CloseNitroPop));
-        panel.SetActive(false);
-        return panel;
-    }
-
-    static GameObject BuildFailPage(RaceUI ui, Transform parent)
-    {
-        var panel = UiKit.FullImage("FailRacePanel", parent, new Color(0.10f, 0.0f, 0.0f, 0.62f)).gameObject;
-        var card = UiKit.Card(panel.transform, new Vector2(1000f, 640f));
-        ui.failTitle = UiKit.Label("FailTitle", card, "RACE LOST", 92, TopCentre, new Vector2(0f, -36f), new Vector2(940f, 120f), Danger, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre);
-        ui.eliminatedtitle = UiKit.Label("EliminatedTitle", card, "ELIMINATED", 92, TopCentre, new Vector2(0f, -36f), new Vector2(940f, 120f), Danger, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre).gameObject;
-        ui.eliminatedtitle.SetActive(false);
-        ui.failReason = UiKit.Label("FailReason", card, "", 40, Centre, new Vector2(0f, 90f), new Vector2(900f, 100f), Paper, TextAnchor.MiddleCenter);
-
-        var pos = UiKit.Rect("LFPosObj", card, Centre, new Vector2(0f, -40f), new Vector2(600f, 150f));
-        ui.lfposstitle = UiKit.Label("LFPosTitle", pos, "FINISHED", 34, TopCentre, Vector2.Zero, new Vector2(600f, 40f), Muted, TextAnchor.MiddleCenter, bold: true, pivot: TopCentre).gameObject;
-        ui.LFPosTxt = UiKit.Label("LFPosTxt", pos, "", 96, Centre, new Vector2(-30f, -20f), new Vector2(200f, 110f), Paper, TextAnchor.MiddleRight, bold: true, outline: true);
-        ui.LFPosTypeTxt = UiKit.Label("LFPosTypeTxt", pos, "TH", 48, Centre, new Vector2(110f, -6f), new Vector2(120f, 80f), Gold, TextAnchor.MiddleLeft, bold: true, outline: true);
-        ui.LFPosObj = pos.gameObject;
-        pos.gameObject.SetActive(false);
-
-        UiKit.ActionButton("Btn_Restart", card, "RESTART", new Vector2(-210f, 70f), new Vector2(380f, 120f), Accent, SpriteIcon.Restart, ui, nameof(RaceUI.Restart));
-        UiKit.ActionButton("Btn_Home", card, "MENU", new Vector2(210f, 70f), new Vector2(380f, 120f), Deep, SpriteIcon.Home, ui, nameof(RaceUI.HomeClick));
-        panel.SetActive(false);
-        return panel;
-    }
-
-    static GameObject BuildCompletePage(RaceUI ui, Transform parent)
-    {
-        var panel = UiKit.FullImage("RaceCompletePanel", parent, new Color(0f, 0.02f, 0.08f, 0.6f)).gameObject;
-        var card = UiKit.Card(panel.transform, new Vector2(1000f, 680f));
-        UiKit.Label("Title", card, "RACE COMPLETE", 84, TopCentre, new Vector2(0f, -36f), new Vector2(940f, 110f), Gold, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre);
-        ui.PosTxt = UiKit.Label("PosTxt", card, "", 150, Centre, new Vector2(-40f, 90f), new Vector2(260f, 170f), Paper, TextAnchor.MiddleRight, bold: true, outline: true);
-        ui.PosTypeTxt = UiKit.Label("PosTypeTxt", card, "", 64, Centre, new Vector2(140f, 110f), new Vector2(160f, 100f), Gold, TextAnchor.MiddleLeft, bold: true, outline: true);
-        ui.BestLapTxt = UiKit.Label("BestLapTxt", card, "", 40, Centre, new Vector2(0f, -20f), new Vector2(800f, 56f), Muted, TextAnchor.MiddleCenter);
-        ui.rewardTexts.rewardCurrency = UiKit.Label("RewardCurrency", card, "", 40, Centre, new Vector2(0f, -80f), new Vector2(860f, 52f), Gold, TextAnchor.MiddleCenter, bold: true);
-        ui.rewardTexts.rewardVehicle = UiKit.Label("RewardVehicle", card, "", 32, Centre, new Vector2(0f, -126f), new Vector2(860f, 44f), Paper, TextAnchor.MiddleCenter);
-        ui.rewardTexts.rewardTrack = UiKit.Label("RewardTrack", card, "", 32, Centre, new Vector2(0f, -166f), new Vector2(860f, 44f), Paper, TextAnchor.MiddleCenter);
-        UiKit.ActionButton("Btn_Next", card, "CONTINUE", new Vector2(-210f, 70f), new Vector2(380f, 120f), Go, SpriteIcon.Play, ui, nameof(RaceUI.Next_LC));
-        UiKit.ActionButton("Btn_Replay", card, "REPLAY", new Vector2(210f, 70f), new Vector2(380f, 120f), Deep, SpriteIcon.Restart, ui, nameof(RaceUI.RePlay));
-        panel.SetActive(false);
-        return panel;
-    }
-
     static ControlButton Pedal(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill, SpriteIcon icon, string caption,
         ControlButtonKind kind, Vector2? pivot = null, Sprite? sprite = null)
     {
@@ -327,15 +276,15 @@ public class PressedLook : Behaviour
     }
 }
 
-/// <summary>Shows a backdrop image exactly while another graphic is enabled.</summary>
+/// <summary>Shows a graphic (a backdrop, a caption) exactly while another graphic is enabled.</summary>
 public class FollowEnabled : Behaviour
 {
     public Graphic? source;
-    [NotCopied] Image? _self;
+    [NotCopied] Graphic? _self;
 
     public override void LateUpdate()
     {
-        _self ??= GetComponent<Image>();
+        _self ??= GetComponent<Graphic>();
         if (_self != null && source != null) _self.enabled = source.enabled;
     }
 }

@@ -10,6 +10,9 @@ public partial class RaceUI
     {
         instance = this;
         if (LoadingObj) LoadingObj!.SetActive(false);
+        // This scene's outcome pages become the ones the race reaches.
+        if (LvlComplagePageRef && LvlComplagePageRef!.GetComponent<LvlCompletePageHandler>() is { } complete) LvlCompletePageHandler.Instance = complete;
+        if (LvlFailPageRef && LvlFailPageRef!.GetComponent<LevelFailPageHandler>() is { } fail) LevelFailPageHandler.Instance = fail;
         if (racingUI.countdown && countDownAnim == null) countDownAnim = racingUI.countdown!.GetComponent<Animator>();
         ChooseModeBanner();
     }
@@ -23,6 +26,14 @@ public partial class RaceUI
         if (fadeOnStart && screenFade) ScreenFadeOut(fadeSpeed);
         ConfigureForRaceType();
         UpdateUIPanels();
+        if (masterVolume)
+        {
+            masterVolume!.value = Prefs.GetFloat("MasterVolume", 1f);
+            masterVolume.onValueChanged.AddListener(_ => SetMasterVolFromSlider());
+        }
+        if (vehicleUI.speedText3D == null) vehicleUI.speedText3D = GameObject.Find("3DSpeedText")?.GetComponent<TextMesh3D>();
+        if (vehicleUI.gearText3D == null) vehicleUI.gearText3D = GameObject.Find("3DGearText")?.GetComponent<TextMesh3D>();
+        ShowBannerAd();
     }
 
     public override void Update()
@@ -30,7 +41,10 @@ public partial class RaceUI
         if (player == null) FindPlayer();
         if (player != null) UpdateDisplay();
         ShowRacePanelAtStart();
-        UpdateNitroBarMirrors();
+        VehicleGUI();
+        ShowNitro();
+        UpdateTouchControls();
+        DesktopKeys();
     }
 
     [NotCopied] bool _racePanelShownAtStart;
@@ -69,10 +83,16 @@ public partial class RaceUI
     {
         var rm = RaceManager.instance;
         if (rm == null) return;
-        bool drift = rm._raceType == RaceManager.RaceType.Drift;
+        bool drift = rm.Rules.View == HudView.Drift;
         if (driftUI.driftPanel) driftUI.driftPanel!.SetActive(drift);
         if (raceResultsPanel) raceResultsPanel!.SetActive(!drift);
         if (driftResultsPanel) driftResultsPanel!.SetActive(drift);
+        if (drift)
+        {
+            SetText(driftUI.goldPoints, rm.goldDriftPoints.ToString("N0", Inv));
+            SetText(driftUI.silverPoints, rm.silverDriftPoints.ToString("N0", Inv));
+            SetText(driftUI.bronzePoints, rm.bronzeDriftPoints.ToString("N0", Inv));
+        }
     }
 
     void FindPlayer()
@@ -85,53 +105,6 @@ public partial class RaceUI
         player = s;
         _PlayerStatistics = s;
         M_playerCarControl = rm.player.GetComponent<CarController>();
-    }
-
-    // ------------------------------------------------------------------ in-race read-outs
-    // Position, lap/checkpoint count, times, progress and the wrong-way sign. The full per-race-type
-    // views (standings, drift, speed trap, splits) build on this.
-
-    void UpdateDisplay()
-    {
-        var rm = RaceManager.instance;
-        var p = player!;
-        SetText(racingUI.percentage, PercentText(p.GetProgress()));
-        SetText(racingUI.rank, p.Rank.ToString());
-        var ranks = RankManager.instance;
-        SetText(racingUI.totalplayers, "/" + (ranks != null ? ranks.currentRacers : 1));
-        if (rm != null)
-        {
-            switch (rm._raceType)
-            {
-                case RaceManager.RaceType.Checkpoints:
-                    int counted = p.checkpoints.Count, passed = 0;
-                    foreach (var b in p.passedcheckpoints) if (b) passed++;
-                    SetText(racingUI.lap, counted > 0 && passed >= counted ? "FINISH POINT " : "CP " + passed + "/" + counted);
-                    SetText(racingUI.currentLapTime, p.currentLapTime);
-                    SetText(racingUI.totalTime, "");
-                    break;
-                case RaceManager.RaceType.Raceagainttime:
-                case RaceManager.RaceType.Policechase:
-                    SetText(racingUI.lap, "");
-                    SetText(racingUI.currentLapTime, p.currentLapTime);
-                    SetText(racingUI.totalTime, "");
-                    break;
-                case RaceManager.RaceType.Elimination:
-                    SetText(racingUI.lap, "");
-                    SetText(racingUI.currentLapTime, "A" + rm.FormatTime(rm.eliminationCounter));
-                    SetText(racingUI.totalTime, "");
-                    break;
-                default:
-                    SetText(racingUI.lap, "Lap " + Math.Min(p.lap, Math.Max(1, rm.totalLaps)) + "/" + Math.Max(1, rm.totalLaps));
-                    SetText(racingUI.currentLapTime, rm._raceType is RaceManager.RaceType.Circuit or RaceManager.RaceType.LapKnockout ? "" : p.currentLapTime);
-                    SetText(racingUI.totalTime, "Total " + p.totalRaceTime);
-                    break;
-            }
-        }
-        bool wrong = p.goingWrongway && rm != null && rm._raceState == RaceManager.RaceState.Racing;
-        if (racingUI.wrongwayImage) racingUI.wrongwayImage!.enabled = wrong;
-        if (racingUI.wrongwayText) racingUI.wrongwayText!.gameObject.SetActive(wrong);
-        wrongwayactive = wrong;
     }
 
     static string PercentText(string progress) => progress.Length == 0 ? "" : progress + "%";

@@ -14,7 +14,7 @@ public partial class RaceUI
     /// <summary>Index of the crash continue offer in <see cref="FailWatch"/>.</summary>
     public const int CrashOfferIndex = 3;
 
-    /// <summary>The scene's level-fail page (shown when the race is lost); the fail panel stands in when unset.</summary>
+    /// <summary>The scene's level-fail page (the page of a lost race).</summary>
     public GameObject? LvlFailPageRef;
     /// <summary>The scene's level-complete page.</summary>
     public GameObject? LvlComplagePageRef;
@@ -33,7 +33,6 @@ public partial class RaceUI
             case RaceManager.RaceState.Complete:
                 Panels(false, false, false, false, false, false, true, false, false);
                 rm.SoundSFX(1);
-                FillCompletePanel();
                 break;
             case RaceManager.RaceState.KnockedOut:
                 Panels(false, false, false, false, false, null, false, false, false);
@@ -78,8 +77,8 @@ public partial class RaceUI
         if (rm._raceType == RaceManager.RaceType.Checkpoints) return;
         if (rm._raceType == RaceManager.RaceType.Elimination)
         {
+            // The career's result scene takes over an elimination when the build has it; the fail page stays otherwise.
             if (SceneManager.Exists("Levelcomplete")) SceneManager.LoadScene("Levelcomplete");
-            else Log.Warning("Scene \"Levelcomplete\" is not in this build; the fail page stays");
             Show(eliminatedtitle, true);
             if (LFPosTxt) LFPosTxt!.enabled = false;
             Show(lfposstitle, false);
@@ -89,20 +88,9 @@ public partial class RaceUI
         if (player != null)
         {
             int r = player.Rank;
-            if (LFPosTxt) LFPosTxt!.text = r.ToString();
+            if (LFPosTxt) LFPosTxt!.text = r.ToString(Inv);
             if (LFPosTypeTxt && r is >= 1 and <= 6) LFPosTypeTxt!.text = PositionSuffix(r);
         }
-    }
-
-    /// <summary>The finishing position and time on the complete page.</summary>
-    void FillCompletePanel()
-    {
-        IsRaceCompleted = true;
-        if (player == null) return;
-        int r = player.Rank;
-        if (PosTxt) PosTxt!.text = r.ToString();
-        if (PosTypeTxt && r is >= 1 and <= 6) PosTypeTxt!.text = PositionSuffix(r);
-        if (BestLapTxt) BestLapTxt!.text = "Time " + (string.IsNullOrEmpty(player.totalRaceTime) ? "--:--:--" : player.totalRaceTime);
     }
 
     /// <summary>"ST", "ND", "RD" or "TH" for a finishing position.</summary>
@@ -118,8 +106,25 @@ public partial class RaceUI
     public void OpenLevelFailPage()
     {
         IsRaceCompleted = true;
-        if (LvlFailPageRef) LvlFailPageRef!.SetActive(true);
+        var page = LvlFailPageRef ? LvlFailPageRef!.GetComponent<LevelFailPageHandler>() : LevelFailPageHandler.Instance;
+        if (page != null) page.Open();
         else Show(failRacePanel, true);
+    }
+
+    /// <summary>
+    /// The player gave the race up (a continue offer ran out or was declined): the lost race is shown
+    /// with its position and the standings.
+    /// </summary>
+    public void ShowLostRace()
+    {
+        Time.timeScale = 1f;
+        StaticVariables._bLevelcomplete = false;
+        StaticVariables._bLevelfail = true;
+        Show(LFPosObj, true);
+        if (player != null && player.knockedOut && failTitle && failTitle!.text.Length == 0) SetFailRace("TIMED OUT", "You ran out of time.");
+        var rm = RaceManager.instance;
+        if (rm != null && rm._raceState != RaceManager.RaceState.fail) rm.SwitchRaceState(RaceManager.RaceState.fail);
+        else OpenLevelFailPage();
     }
 
     // ------------------------------------------------------------------ continue offers
@@ -134,8 +139,7 @@ public partial class RaceUI
         }
         var page = FailWatch[index]!;
         page.SetActive(true);
-        foreach (var c in page.Components)
-            if (c is IFailWatchPage offer) offer.Open();
+        page.GetComponent<FailWatchHandler>()?.Open();
     }
 
     /// <summary>True while any continue offer is open.</summary>
@@ -162,6 +166,22 @@ public partial class RaceUI
         Show(NitroPopPanel, false);
     }
 
+    /// <summary>Watch a video for a full nitro charge: the offer closes either way and the race starts.</summary>
+    public void WatchForNitroClick()
+    {
+        var ads = AdManager.Instance;
+        if (ads != null)
+        {
+            ads.IsNitro = true;
+            ads.ShowRewarded();
+        }
+        Time.timeScale = 1f;
+        Show(NitroPopPanel, false);
+    }
+
+    /// <summary>The result pages' own video button has no action of its own.</summary>
+    public void Watch() { }
+
     // ------------------------------------------------------------------ texts
 
     public void SetFailRace(string title, string reason)
@@ -187,6 +207,38 @@ public partial class RaceUI
         var rm = RaceManager.instance;
         if (rm != null) rm.StartCountdownRoutine(time);
     }
+
+    /// <summary>The help panel's continue: the race-type banners, then racing.</summary>
+    public void HelpContinueClick()
+    {
+        RaceManager.instance?.SoundSFX("Button");
+        beforeraceinfo();
+    }
+
+    /// <summary>The race-type banner for 4 s, then the "finish first" banner for 3 s.</summary>
+    public void beforeraceinfo()
+    {
+        var rm = RaceManager.instance;
+        if (rm == null) return;
+        rm.SwitchRaceState(RaceManager.RaceState.Racing);
+        Enable(racingUI.circutimage, rm._raceType == RaceManager.RaceType.Circuit);
+        Enable(racingUI.cprace, rm._raceType == RaceManager.RaceType.Checkpoints);
+        Enable(racingUI.knockoutrace, rm._raceType == RaceManager.RaceType.Elimination);
+        Invoke(nameof(ShowFinishFirstBanner), 4f);
+    }
+
+    public void ShowFinishFirstBanner()
+    {
+        Enable(racingUI.circutimage, false);
+        Enable(racingUI.cprace, false);
+        Enable(racingUI.knockoutrace, false);
+        Enable(racingUI.finish1stimage, true);
+        Invoke(nameof(HideFinishFirstBanner), 3f);
+    }
+
+    public void HideFinishFirstBanner() => Enable(racingUI.finish1stimage, false);
+
+    static void Enable(Graphic? g, bool on) { if (g) g!.enabled = on; }
 
     /// <summary>Shows the standings rows in use (two racers or more).</summary>
     public void RefreshInRaceStandings()
@@ -225,27 +277,124 @@ public partial class RaceUI
         }
     }
 
-    // ------------------------------------------------------------------ leaving the level
+    /// <summary>Empties every table and message (a fresh screen).</summary>
+    public void ClearUI()
+    {
+        foreach (var row in startingGrid) ClearRow(row);
+        foreach (var row in raceResults) ClearRow(row);
+        for (int i = 0; i < racingUI.inRaceStandings.Count; i++)
+        {
+            var row = racingUI.inRaceStandings[i];
+            SetText(row.position, (i + 1).ToString(Inv));
+            var parent = row.position ? row.position!.transform.parent : null;
+            if (parent != null) parent.gameObject.SetActive(false);
+        }
+        SetText(racingUI.raceInfo, "");
+        SetText(racingUI.countdown, "");
+        SetText(racingUI.finishedText, "");
+        SetText(rewardTexts.rewardCurrency, "");
+        SetText(rewardTexts.rewardVehicle, "");
+        SetText(rewardTexts.rewardTrack, "");
+    }
 
-    /// <summary>Loads the level again.</summary>
+    static void ClearRow(RacerInfoUI row)
+    {
+        SetText(row.position, ""); SetText(row.name, ""); SetText(row.vehicleName, ""); SetText(row.bestLapTime, ""); SetText(row.totalTime, "");
+    }
+
+    /// <summary>Fills the starting-grid rows from the rank manager's order.</summary>
+    public void ShowStartingGrid()
+    {
+        var ranks = RankManager.instance;
+        if (ranks == null) return;
+        for (int i = 0; i < startingGrid.Count && i < ranks.racerRanks.Count; i++)
+        {
+            var r = ranks.RacerAt(i);
+            if (r == null) break;
+            SetText(startingGrid[i].position, (i + 1).ToString(Inv));
+            SetText(startingGrid[i].name, r.racerDetails.racerName);
+            SetText(startingGrid[i].vehicleName, r.racerDetails.vehicleName);
+        }
+    }
+
+    /// <summary>Replay progress on its bar.</summary>
+    public void ShowReplayUI()
+    {
+        var replay = RaceManager.instance?.GetComponent<ReplayManager>();
+        if (progressBar && replay != null) progressBar!.fillAmount = replay.ReplayProgress;
+    }
+
+    // ------------------------------------------------------------------ master volume
+
+    /// <summary>Stores the slider's volume and has the race sounds take it.</summary>
+    public void SetMasterVolFromSlider()
+    {
+        if (!masterVolume) return;
+        Prefs.SetFloat("MasterVolume", Mathx.Clamp01(masterVolume!.value));
+        RaceSoundManager.instance?.SetVolume();
+    }
+
+    // ------------------------------------------------------------------ buttons
+
+    public void PauseResume()
+    {
+        RaceManager.instance?.SoundSFX("Button");
+        var rm = RaceManager.instance;
+        if (rm == null) return;
+        rm.PauseRace();
+        if (rm._raceState == RaceManager.RaceState.Racing) Show(racePanel, true);
+    }
+
+    public void SettingsClick()
+    {
+        RaceManager.instance?.SoundSFX("Button");
+        RaceManager.instance?.SwitchRaceState(RaceManager.RaceState.Settings);
+    }
+
+    public void SettingsClose()
+    {
+        RaceManager.instance?.SoundSFX("Button");
+        RaceManager.instance?.SwitchRaceState(RaceManager.RaceState.Paused);
+        Time.timeScale = 0f;
+    }
+
+    /// <summary>Loads the level again (resuming first when paused).</summary>
     public void Restart()
     {
         RaceManager.instance?.SoundSFX("Button");
-        LoadThroughLoading(LevelScenePrefix + GameDataHandler.Selected_level);
+        ResumeIfPaused();
+        LoadThroughLoading(LevelScenePrefix + PlayedLevel);
     }
 
-    /// <summary>Back to the menu.</summary>
+    /// <summary>Leaves the race for the menu (resuming first when paused).</summary>
+    public void Exit()
+    {
+        RaceManager.instance?.SoundSFX("Button");
+        ResumeIfPaused();
+        LoadThroughLoading(GameDataHandler.MenuScene);
+    }
+
+    static void ResumeIfPaused()
+    {
+        var rm = RaceManager.instance;
+        if (rm != null && rm._raceState is RaceManager.RaceState.Paused or RaceManager.RaceState.Settings) rm.PauseRace();
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>Back to the menu from the result pages.</summary>
     public void HomeClick()
     {
         GameDataHandler.From_GamePlay = true;
         LoadThroughLoading(GameDataHandler.MenuScene);
     }
 
-    /// <summary>Plays the level again from the result page.</summary>
+    public void HomeClick_LC() => HomeClick();
+
+    /// <summary>Plays the level that was just raced again from the result page.</summary>
     public void RePlay()
     {
         GameDataHandler.From_GamePlay = true;
-        LoadThroughLoading(LevelScenePrefix + GameDataHandler.Selected_level);
+        LoadThroughLoading(LevelScenePrefix + PlayedLevel);
     }
 
     /// <summary>On from the result page: back to the menu's level list.</summary>
@@ -255,17 +404,31 @@ public partial class RaceUI
         LoadThroughLoading(GameDataHandler.MenuScene);
     }
 
+    /// <summary>To the garage, on the car just raced.</summary>
+    public void Upgrade_LC()
+    {
+        GameDataHandler.From_CarWatch = GameDataHandler.Selected_car - 2;
+        LoadThroughLoading(GameDataHandler.MenuScene);
+    }
+
+    /// <summary>
+    /// The level of this scene. Its level data is the one source: the level-complete page moves
+    /// <see cref="GameDataHandler.Selected_level"/> on to the level it opened, and a replay must load the
+    /// level that was played, never one beyond the last.
+    /// </summary>
+    public static int PlayedLevel => Leveldata_Ingame.Instance is { } level ? level.LevelNumber : GameDataHandler.Selected_level;
+
     /// <summary>Every scene change from the race goes through the loading scene, with time running.</summary>
     public static void LoadThroughLoading(string scene)
     {
         Time.timeScale = 1f;
         GameDataHandler._sSceneToLoad = scene;
+        if (!SceneManager.Exists(scene))
+        {
+            // A level that is not in this build (a replay beyond the last level): back to the menu instead.
+            Log.Warning($"Scene \"{scene}\" is not in this build; going to the menu");
+            scene = GameDataHandler._sSceneToLoad = GameDataHandler.MenuScene;
+        }
         SceneManager.LoadScene(SceneManager.Exists(LoadingSceneName) ? LoadingSceneName : scene);
     }
-}
-
-/// <summary>A continue offer page: opened by the race after it activates the page.</summary>
-public interface IFailWatchPage
-{
-    void Open();
 }

@@ -74,6 +74,8 @@ public partial class RaceUI : Behaviour
 
     /// <summary>The player's statistics, found at run time.</summary>
     public Statistics? player;
+    /// <summary>The player's drift counter.</summary>
+    public DriftPointController? driftpointcontroller;
     public RacingUI racingUI = new();
     public DriftingUI driftUI = new();
     public VehicleUI vehicleUI = new();
@@ -119,11 +121,20 @@ public partial class RaceUI : Behaviour
     public List<RacerInfoUI> raceResults = new();
     /// <summary>Reward line texts.</summary>
     public Rewards rewardTexts = new();
+    public DriftResults driftResults = new();
     public Text? PosTxt, PosTypeTxt, RewardTxt, TimerRewardTxt, lvltotalpoints, RewardTxt2, BestLapTxt, TimerLCTxt,
         BoosterCountTxt, BoosterRewardTxt, LCTotalCoinsTxt, LFPosTxt, LFPosTypeTxt, playertime, playerrank, playerposssmall, playerreward;
     /// <summary>The continue offers: index 2 the time-out offer, index 3 the crash offer.</summary>
     public GameObject?[] FailWatch = Array.Empty<GameObject?>();
     public bool shownRaceResults;
+
+    /// <summary>The drift race's result texts and medals.</summary>
+    [Serializable]
+    public class DriftResults
+    {
+        public Text? totalPoints, driftRaceTime, bestDrift, longestDrift;
+        public Image? gold, silver, bronze;
+    }
 
     /// <summary>Reward texts.</summary>
     [Serializable]

@@ -196,23 +196,20 @@ public class RaceManagerFlowTests
     }
 
     [Fact]
-    public void Pausing_without_the_medium_banner_keeps_the_clock_running()
+    public void A_paused_race_stands_still_until_it_is_resumed()
     {
         using var scene = new RaceKitScene();
         scene.BuildGrid();
         scene.Rm.StartRace();
         scene.Rm.PauseRace();
         Assert.Equal(RaceManager.RaceState.Paused, scene.Rm._raceState);
-        scene.Seconds(0.3f);
-        Assert.Equal(1f, Time.timeScale);
-        scene.Rm.PauseRace();
-        Assert.Equal(RaceManager.RaceState.Racing, scene.Rm._raceState);
-
-        RaceManager.MediumBannerShowing = () => true;
-        scene.Rm.PauseRace();
+        Assert.Equal(0f, Time.timeScale);
         scene.Seconds(0.3f);
         Assert.Equal(0f, Time.timeScale);
         scene.Rm.PauseRace();
+        Assert.Equal(RaceManager.RaceState.Racing, scene.Rm._raceState);
+        Assert.Equal(1f, Time.timeScale);
+        scene.Seconds(0.3f);
         Assert.Equal(1f, Time.timeScale);
     }
 

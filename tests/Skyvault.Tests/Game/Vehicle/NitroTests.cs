@@ -121,18 +121,21 @@ public class NitroTests
         ui.nitroBarMirrors = new List<Image> { Bar("NitroBarMirror1"), Bar("NitroBarMirror2") };
         n.Nitro.SetBars(0.5f);
         n.Nitro.AddNitro(30, 0.19f);
+        n.W.Frames(1);
         Assert.Equal(0.69f, ui.vehicleUI.nitroBar.fillAmount, 3);
         Assert.All(ui.nitroBarMirrors, m => Assert.Equal(0.69f, m.fillAmount, 3));
 
         RaceButtonHandlers.NitroPressed();
         n.W.Seconds(1f);
         RaceButtonHandlers.NitroReleased();
+        n.W.Frames(1);
         Assert.InRange(ui.vehicleUI.nitroBar.fillAmount, 0.58f, 0.6f);
         Assert.All(ui.nitroBarMirrors, m => Assert.Equal(ui.vehicleUI.nitroBar.fillAmount, m.fillAmount));
 
         // An opponent's nitro never touches the player's bars.
         var opponent = CarNitro.Of(n.W.Spawn("AIVehicles/AICar1", new Vector3(30f, 0f, 0f)))!;
         opponent.AddNitro(30, 1f);
+        n.W.Frames(1);
         Assert.InRange(ui.vehicleUI.nitroBar.fillAmount, 0.58f, 0.6f);
     }
 
@@ -141,14 +144,12 @@ public class NitroTests
     {
         using var n = new NitroWorld();
         var pickup = Booster("NitroPickup", new Vector3(0f, 0f, 25f));
-        int collected = 0;
-        BoosterFX.BoosterCollected = () => collected++;
-        try
+        LevelHandler.CollectedBoosterCount = 0;
         {
             RaceButtonHandlers.GasPressed();
             Assert.NotNull(n.W.RunUntil(() => !pickup.booterObj!.activeSelf, 8f));
             Assert.Equal(130f, n.Nitro.nitroReserve);
-            Assert.Equal(1, collected);
+            Assert.Equal(1, LevelHandler.CollectedBoosterCount);
             Assert.False(pickup.boxCollider!.enabled);
             Assert.NotNull(n.W.RunUntil(() => pickup.booterObj!.activeSelf, 1.6f));
             Assert.True(pickup.boxCollider.enabled);
@@ -162,11 +163,10 @@ public class NitroTests
             float? hidden = n.W.RunUntil(() => !second.booterObj!.activeSelf, 8f);
             Assert.NotNull(hidden);
             Assert.Equal(100f, oppNitro.nitroReserve);
-            Assert.Equal(1, collected);
+            Assert.Equal(1, LevelHandler.CollectedBoosterCount);
             float? back = n.W.RunUntil(() => second.booterObj!.activeSelf, 2f);
             Assert.InRange(back!.Value, 1.4f, 1.6f);
         }
-        finally { BoosterFX.BoosterCollected = null; }
     }
 
     [Fact]

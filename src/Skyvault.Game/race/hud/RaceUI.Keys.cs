@@ -1,0 +1,40 @@
+using Skyvault.Engine;
+
+namespace Skyvault.Game;
+
+// Desktop keys of the race screen: Escape or P pauses and resumes, R restarts from the pause page,
+// and any confirm key or click skips the finish sequence to the level-complete page.
+public partial class RaceUI
+{
+    /// <summary>Says whether a modal card above the race (an ad) holds the keys; the ads layer sets it.</summary>
+    public static Func<bool> ModalCardOpen = () => false;
+
+    void DesktopKeys()
+    {
+        var rm = RaceManager.instance;
+        if (rm == null || ModalCardOpen()) return;
+        bool pauseKey = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P);
+        switch (rm._raceState)
+        {
+            case RaceManager.RaceState.Racing:
+                if (pauseKey && CanPauseNow(rm)) PauseResume();
+                break;
+            case RaceManager.RaceState.Paused:
+                if (pauseKey) PauseResume();
+                else if (Input.GetKeyDown(Key.R)) Restart();
+                break;
+            case RaceManager.RaceState.Settings:
+                if (pauseKey) SettingsClose();
+                break;
+        }
+    }
+
+    /// <summary>Pausing is for the race itself: not over an offer or a result page, which hold the clock their own way.</summary>
+    bool CanPauseNow(RaceManager rm)
+    {
+        if (!rm.raceStarted || rm.raceCompleted || IsRaceCompleted || IsFailWatchOpen) return false;
+        return !(NitroPopPanel && NitroPopPanel!.activeInHierarchy);
+    }
+
+    void ShowBannerAd() => bannerAd.instance?.showBanner();
+}
