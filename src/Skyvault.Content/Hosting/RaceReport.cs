@@ -15,12 +15,17 @@ public static class RaceReport
         var o = new JsonObject
         {
             ["present"] = rm != null,
-            ["playerRank"] = StaticVariables._iPlayerRank,
+            // The outcome pages' rank (the L shortcut makes it 1 whatever the place was).
+            ["outcomeRank"] = StaticVariables._iPlayerRank,
             ["levelComplete"] = StaticVariables._bLevelcomplete,
             ["levelFail"] = StaticVariables._bLevelfail,
             ["playerTime"] = StaticVariables._fplayertime,
             ["failTimes"] = RaceUI.failTimes,
         };
+        var all = GameObject.FindObjectsOfType<Statistics>(true).Where(s => s.enabled).ToList();
+        var you = all.FirstOrDefault(s => s.CompareTag("Player"));
+        // The player's place, the same number the player's entry below carries.
+        o["playerRank"] = you != null ? you.rank : StaticVariables._iPlayerRank;
         if (rm == null) return o;
         o["raceType"] = rm._raceType.ToString();
         o["raceState"] = rm._raceState.ToString();
@@ -29,7 +34,7 @@ public static class RaceReport
         o["failMsg"] = rm.FailMsg;
         o["totalLaps"] = rm.totalLaps;
         var racers = new JsonArray();
-        foreach (var s in GameObject.FindObjectsOfType<Statistics>().OrderBy(s => s.rank))
+        foreach (var s in all.OrderBy(s => s.rank))
         {
             var r = new JsonObject
             {
@@ -42,6 +47,7 @@ public static class RaceReport
                 ["finishedRace"] = s.finishedRace,
                 ["knockedOut"] = s.knockedOut,
                 ["totalTime"] = s.totalRaceTime,
+                ["resultTime"] = RaceUI.ResultTime(s),
             };
             if (s.CompareTag("Player") && s.GetComponent<CarNitro>() is { } nitro) r["nitroReserve"] = Math.Round(nitro.nitroReserve, 2);
             racers.Add(r);

@@ -229,7 +229,8 @@ public partial class RaceUI
     /// <summary>The player's nitro on the main bar and its mirrors.</summary>
     void ShowNitro()
     {
-        var nitro = M_playerCarControl != null ? M_playerCarControl.GetComponent<CarNitro>() : null;
+        var nitro = M_playerCarControl != null ? M_playerCarControl.GetComponent<CarNitro>()
+            : CarController.MainCar != null ? CarController.MainCar.GetComponent<CarNitro>() : null;
         if (nitro == null) return;
         SetNitroFill(nitro.BarFill);
     }

@@ -87,6 +87,7 @@ public class RaceFlowTests
     {
         using var host = Level(1);
         var (rm, player) = Race(host);
+        DeveloperKeys.Enabled = true; // the instant finish is a developer key
         Input.Feed.SetKey(Key.L, true);
         host.Frames(1);
         Input.Feed.SetKey(Key.L, false);
@@ -110,14 +111,18 @@ public class RaceResultFlowTests
     {
         using var host = new GameHost(RaceUI.LevelScenePrefix + 1);
         Assert.True(host.RunUntil(() => RaceManager.instance?.raceStarted == true, 12f));
+        DeveloperKeys.Enabled = true; // the instant finish is a developer key
         Input.Feed.SetKey(Key.L, true);
         host.Frames(1);
         Input.Feed.SetKey(Key.L, false);
         Assert.True(host.RunUntil(() => RaceManager.instance!._raceState == RaceManager.RaceState.Complete, 8f));
+        // The finish sequence (rank and time, then the prize) hands over to the level-complete page.
+        var page = RaceUI.instance!.LvlComplagePageRef!;
+        Assert.True(host.RunUntil(() => page.activeInHierarchy, 10f), "the level-complete page never opened");
         host.Frames(2);
         Assert.True(UIControl.Click(button), $"no {button} on the complete page");
         host.Frames(2);
-        Assert.Equal(scene, host.SceneName);
+        Assert.True(host.RunUntil(() => host.SceneName == scene, 4f), $"still in {host.SceneName}");
         Assert.Equal(1f, Time.timeScale);
         host.AssertNoErrors();
     }
@@ -153,6 +158,7 @@ public class RaceFlowOnTestTrackTests
         using var w = new RaceEventsWorld(opponents: 3);
         w.Start();
         w.Seconds(1f);
+        DeveloperKeys.Enabled = true; // the instant finish is a developer key
         Input.Feed.SetKey(Key.L, true);
         w.Frames(1);
         Input.Feed.SetKey(Key.L, false);

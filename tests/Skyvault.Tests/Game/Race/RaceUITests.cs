@@ -53,7 +53,7 @@ public class RaceUITests
         var r = w.Hud.racingUI;
         Assert.Equal(w.Stats.Rank.ToString(), r.rank!.text);
         Assert.Equal("/3", r.totalplayers!.text);
-        Assert.Equal("Lap 1/3", r.lap!.text);
+        Assert.Equal("", r.lap!.text);
         Assert.StartsWith("Total 00:01:", r.totalTime!.text);
         Assert.Equal("", r.currentLapTime!.text);               // a circuit race shows the total only
         Assert.True(w.Hud.racePanel!.activeSelf);                // racing began, so the race panel is up
@@ -194,8 +194,9 @@ public class RaceUITests
         ui.SetNitroFill(0.35f);
         Assert.Equal(2, ui.nitroBarMirrors.Count);
         Assert.All(ui.nitroBarMirrors, m => Assert.Equal(0.35f, m.fillAmount, 3));
-        ui.vehicleUI.nitroBar!.fillAmount = 0.8f;   // the nitro code writes the main bar directly too
+        PlayerBooster.MainNitro!.SetBars(0.8f);   // the screen reads the player's gauge every frame
         w.Frames(1);
+        Assert.Equal(0.8f, ui.vehicleUI.nitroBar!.fillAmount, 3);
         Assert.All(ui.nitroBarMirrors, m => Assert.Equal(0.8f, m.fillAmount, 3));
     }
 

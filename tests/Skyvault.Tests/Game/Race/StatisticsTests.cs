@@ -82,9 +82,9 @@ public class StatisticsTests
     }
 
     [Fact]
-    public void A_time_trial_goes_on_lap_after_lap()
+    public void A_time_trial_goes_on_lap_after_lap_until_its_laps_are_done()
     {
-        using var scene = new RaceKitScene(slots: 1, configure: rm => rm._raceType = RaceManager.RaceType.TimeTrial);
+        using var scene = new RaceKitScene(slots: 1, configure: rm => { rm._raceType = RaceManager.RaceType.TimeTrial; rm.totalLaps = 3; });
         StaticVariables._iLevelMode = 99;
         scene.BuildGrid();
         var stats = scene.Rm.player!.GetComponent<Statistics>()!;
@@ -97,6 +97,9 @@ public class StatisticsTests
         Assert.False(stats.finishedRace);
         Assert.False(scene.Rm.raceCompleted);
         Assert.True(stats.lapTimeCounter < 0.1f);
+        stats.MakeComplete();
+        Assert.True(stats.finishedRace);
+        Assert.True(scene.Rm.raceCompleted);
     }
 
     [Theory]
@@ -280,6 +283,7 @@ public class StatisticsTests
         scene.Rm.StartRace();
         StaticVariables._iPlayerRank = 2;
         scene.Seconds(1f);
+        DeveloperKeys.Enabled = true; // the instant finish is a developer key
         Input.Feed.SetKey(Key.L, true);
         scene.Frames(1);
         Input.Feed.SetKey(Key.L, false);
