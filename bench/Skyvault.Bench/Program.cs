@@ -16,6 +16,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["driving"] = DrivingBench.Run,
         ["race"] = RaceBench.Run,
+        ["ui"] = UiNavigationBench.Run,
     };
 
     public static int Main(string[] args)

@@ -10,35 +10,69 @@ namespace Skyvault.Desktop.Window;
 /// </summary>
 internal sealed class InputDevices
 {
-    const float StickDeadZone = 0.15f;
     readonly bool[] _keys = new bool[KeyboardMap.Keys.Length];
     readonly bool[] _buttons = new bool[3];
+    readonly bool[] _pad = new bool[PadButtons.Length];
+    readonly bool[] _padKeyHeld = new bool[PadKeys.Length], _padKeyWithheld = new bool[PadKeys.Length];
     Vector2 _pointer = new(float.NaN);
     float _tilt;
 
     // The pad's buttons stand for the keys a driver uses: triggers for the pedals, the bottom face
-    // button for nitro, the top one for the camera view, start for pause.
-    static readonly (Key Key, Func<bool> Pressed)[] PadKeys =
+    // button for nitro, the left one for the handbrake, the top one for the camera view, start for
+    // pause, the right one for back. ForUi marks the ones that confirm a button on a panel instead:
+    // pressed while a panel waits, they press no key until let go.
+    static readonly (Key Key, bool ForUi, Func<bool> Pressed)[] PadKeys =
     {
-        (Key.W, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.2f),
-        (Key.S, () => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.2f),
-        (Key.LeftShift, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)),
-        (Key.Space, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)),
-        (Key.C, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)),
-        (Key.P, () => Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)),
+        (Key.W, false, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.2f),
+        (Key.S, false, () => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.2f),
+        (Key.LeftShift, true, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)),
+        (Key.Space, true, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)),
+        (Key.C, false, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)),
+        (Key.P, false, () => Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)),
+        (Key.Escape, false, () => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)),
+    };
+
+    // The buttons themselves, for the menus (d-pad moves, A confirms).
+    static readonly (PadButton Engine, GamepadButton Raylib)[] PadButtons =
+    {
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
     };
 
     public void Poll()
     {
-        var map = KeyboardMap.Keys;
         bool pad = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            bool down = pad && Raylib.IsGamepadButtonDown(0, PadButtons[i].Raylib);
+            if (down != _pad[i]) { _pad[i] = down; Input.Feed.SetPadButton(PadButtons[i].Engine, down); }
+        }
+        for (int j = 0; j < PadKeys.Length; j++)
+        {
+            bool held = pad && PadKeys[j].Pressed();
+            if (held && !_padKeyHeld[j]) _padKeyWithheld[j] = PadKeys[j].ForUi && UISystem.NavigationActive;
+            if (!held) _padKeyWithheld[j] = false;
+            _padKeyHeld[j] = held;
+        }
+
+        var map = KeyboardMap.Keys;
         for (int i = 0; i < map.Length; i++)
         {
-            bool down = Raylib.IsKeyDown(map[i].Raylib);
-            if (pad && !down)
-                foreach (var (key, pressed) in PadKeys)
-                    if (key == map[i].Key && pressed()) { down = true; break; }
-            if (down != _keys[i]) { _keys[i] = down; Input.Feed.SetKey(map[i].Key, down); }
+            bool board = Raylib.IsKeyDown(map[i].Raylib), fromPad = false;
+            if (!board)
+                for (int j = 0; j < PadKeys.Length; j++)
+                    if (PadKeys[j].Key == map[i].Key && _padKeyHeld[j] && !_padKeyWithheld[j]) { fromPad = true; break; }
+            bool down = board || fromPad;
+            if (down != _keys[i])
+            {
+                _keys[i] = down;
+                Input.Feed.SetKey(map[i].Key, down, board ? InputDevice.Keyboard : InputDevice.Gamepad);
+            }
         }
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0)
@@ -55,10 +89,10 @@ internal sealed class InputDevices
         if (wheel != 0f) Input.Feed.AddScroll(wheel);
 
         float tilt = 0f;
-        if (Raylib.IsGamepadAvailable(0))
+        if (pad)
         {
             tilt = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            if (MathF.Abs(tilt) < StickDeadZone) tilt = 0f;
+            if (MathF.Abs(tilt) < Input.PadDeadZone) tilt = 0f;
         }
         if (tilt != _tilt) { _tilt = tilt; Input.Feed.SetTilt(tilt); }
     }

@@ -14,6 +14,9 @@ namespace Skyvault.Engine;
 public static class Input
 {
     const int ButtonCount = 3;
+    /// <summary>A stick (fed as tilt) below this is at rest: it neither steers nor counts as gamepad use.</summary>
+    public const float PadDeadZone = 0.15f;
+    static readonly int PadCount = Enum.GetValues<PadButton>().Max(b => (int)b) + 1;
     const float AxisSensitivity = 3f, AxisGravity = 3f;   // units per second toward the target / back to rest
     static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
 
@@ -26,6 +29,8 @@ public static class Input
     static float _scrollFed;
     static readonly StringBuilder _charsFed = new();
     static float _tiltFed;
+    static readonly bool[] _padFed = new bool[PadCount], _padPressed = new bool[PadCount], _padReleased = new bool[PadCount];
+    static InputDevice _deviceFed = InputDevice.Pointer;
 
     // This frame's view.
     static readonly Edges[] _keys = new Edges[KeyCount];
@@ -35,6 +40,8 @@ public static class Input
     static float _scroll;
     static string _chars = "";
     static float _horizontal, _vertical;
+    static readonly Edges[] _pads = new Edges[PadCount];
+    static InputDevice _device = InputDevice.Pointer;
     static int _frame;
 
     // ---------- keys ----------
@@ -58,6 +65,28 @@ public static class Input
 
     /// <summary>Printable characters typed since the last frame, in order (control keys are not in it: read Backspace/Enter as keys).</summary>
     public static string inputString { get { Latch(); return _chars; } }
+
+    // ---------- gamepad ----------
+
+    /// <summary>True while the first gamepad's button is held.</summary>
+    public static bool GetPadButton(PadButton button) { Latch(); return Pad(button).Held; }
+    /// <summary>True during the one frame in which the pad button went down.</summary>
+    public static bool GetPadButtonDown(PadButton button) { Latch(); return Pad(button).Down; }
+    public static bool GetPadButtonUp(PadButton button) { Latch(); return Pad(button).Up; }
+
+    static Edges Pad(PadButton b) => (int)b >= 0 && (int)b < PadCount ? _pads[(int)b] : default;
+
+    // ---------- device in use ----------
+
+    /// <summary>
+    /// The device that last produced input: a pointer press or move (the finger), a key press, or a pad
+    /// button or a stick beyond the dead zone. Pointer until anything else is used. Keys the host presses
+    /// on behalf of the pad count as the pad.
+    /// </summary>
+    public static InputDevice lastInputDevice { get { Latch(); return _device; } }
+
+    /// <summary>A click made by code (scripts, tests) is pointer use, seen at once.</summary>
+    internal static void NotePointerUse() { _deviceFed = InputDevice.Pointer; _device = InputDevice.Pointer; }
 
     // ---------- pointer ----------
 
@@ -218,6 +247,8 @@ public static class Input
 
         for (int i = 1; i < KeyCount; i++) LatchEdges(ref _keys[i], _keyFed[i], ref _keyPressed[i], ref _keyReleased[i]);
         for (int i = 0; i < ButtonCount; i++) LatchEdges(ref _buttons[i], _btnFed[i], ref _btnPressed[i], ref _btnReleased[i]);
+        for (int i = 0; i < PadCount; i++) LatchEdges(ref _pads[i], _padFed[i], ref _padPressed[i], ref _padReleased[i]);
+        _device = _deviceFed;
 
         _pointerDelta = _pointerSeen ? _pointerFed - _pointer : Vector2.Zero;
         _pointer = _pointerFed;
@@ -253,7 +284,8 @@ public static class Input
 
     static void ClearView()
     {
-        Array.Clear(_keys); Array.Clear(_buttons);
+        Array.Clear(_keys); Array.Clear(_buttons); Array.Clear(_pads);
+        _device = InputDevice.Pointer;
         _pointerDelta = Vector2.Zero; _pointerSeen = false;
         _scroll = 0f; _chars = ""; _horizontal = 0f; _vertical = 0f;
         _frame = 0;
@@ -265,6 +297,8 @@ public static class Input
         ClearView();
         Array.Clear(_keyFed); Array.Clear(_keyPressed); Array.Clear(_keyReleased);
         Array.Clear(_btnFed); Array.Clear(_btnPressed); Array.Clear(_btnReleased);
+        Array.Clear(_padFed); Array.Clear(_padPressed); Array.Clear(_padReleased);
+        _deviceFed = InputDevice.Pointer;
         _pointerFed = Vector2.Zero; _pointer = Vector2.Zero;
         _scrollFed = 0f; _charsFed.Clear(); _tiltFed = 0f;
         multiTouchEnabled = true;
@@ -276,21 +310,35 @@ public static class Input
     /// </summary>
     public static class Feed
     {
-        public static void SetKey(Key key, bool down)
+        /// <summary>A key; <paramref name="from"/> is the device that pressed it (the host maps pad buttons onto driving keys).</summary>
+        public static void SetKey(Key key, bool down, InputDevice from = InputDevice.Keyboard)
         {
             if (key <= Key.None || (int)key >= KeyCount) return;
             EngineSystems.Ensure<InputSystem>();
             int i = (int)key;
             if (_keyFed[i] == down) return;
             _keyFed[i] = down;
-            if (down) _keyPressed[i] = true; else _keyReleased[i] = true;
+            if (down) { _keyPressed[i] = true; _deviceFed = from; } else _keyReleased[i] = true;
         }
 
-        /// <summary>Pointer position in screen pixels, origin top-left, y down.</summary>
+        /// <summary>A button of the first gamepad.</summary>
+        public static void SetPadButton(PadButton button, bool down)
+        {
+            if ((int)button < 0 || (int)button >= PadCount) return;
+            EngineSystems.Ensure<InputSystem>();
+            int i = (int)button;
+            if (_padFed[i] == down) return;
+            _padFed[i] = down;
+            if (down) { _padPressed[i] = true; _deviceFed = InputDevice.Gamepad; } else _padReleased[i] = true;
+        }
+
+        /// <summary>Pointer position in screen pixels, origin top-left, y down; a move counts as pointer use.</summary>
         public static void SetPointer(Vector2 position)
         {
             EngineSystems.Ensure<InputSystem>();
-            if (float.IsFinite(position.X) && float.IsFinite(position.Y)) _pointerFed = position;
+            if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || position == _pointerFed) return;
+            _pointerFed = position;
+            _deviceFed = InputDevice.Pointer;
         }
 
         public static void SetButton(int button, bool down)
@@ -299,7 +347,7 @@ public static class Input
             EngineSystems.Ensure<InputSystem>();
             if (_btnFed[button] == down) return;
             _btnFed[button] = down;
-            if (down) _btnPressed[button] = true; else _btnReleased[button] = true;
+            if (down) { _btnPressed[button] = true; _deviceFed = InputDevice.Pointer; } else _btnReleased[button] = true;
         }
 
         /// <summary>Wheel notches (positive away from the player); they add up until the next frame.</summary>
@@ -318,11 +366,13 @@ public static class Input
 
         public static void AddText(string text) { foreach (var c in text) AddChar(c); }
 
-        /// <summary>Sideways tilt, -1 (left) .. 1 (right), e.g. from a gamepad stick; stays until changed.</summary>
+        /// <summary>Sideways tilt, -1 (left) .. 1 (right), from the gamepad stick; stays until changed. Beyond the dead zone it counts as pad use.</summary>
         public static void SetTilt(float x)
         {
             EngineSystems.Ensure<InputSystem>();
-            _tiltFed = float.IsFinite(x) ? Mathx.Clamp(x, -1f, 1f) : 0f;
+            float tilt = float.IsFinite(x) ? Mathx.Clamp(x, -1f, 1f) : 0f;
+            if (tilt != _tiltFed && MathF.Abs(tilt) >= PadDeadZone) _deviceFed = InputDevice.Gamepad;
+            _tiltFed = tilt;
         }
 
         /// <summary>Lets go of every key and button (the window lost focus).</summary>
@@ -330,6 +380,7 @@ public static class Input
         {
             for (int i = 1; i < KeyCount; i++) SetKey((Key)i, false);
             for (int b = 0; b < ButtonCount; b++) SetButton(b, false);
+            for (int p = 0; p < PadCount; p++) SetPadButton((PadButton)p, false);
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Skyvault.Engine;
 
 /// <summary>A selectable that raises <see cref="onClick"/> when pressed and released on it while interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UIEvent onClick { get; set; } = new();
 
@@ -10,6 +10,9 @@ public class Button : Selectable, IPointerClickHandler
         if (eventData.button != PointerButton.Left) return;
         Press();
     }
+
+    /// <summary>The confirm key clicks the selected button.</summary>
+    public virtual void OnSubmit(BaseEventData eventData) => Press();
 
     void Press()
     {

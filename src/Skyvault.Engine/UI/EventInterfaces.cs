@@ -20,3 +20,5 @@ public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerE
 /// <summary>This object became the selected object.</summary>
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
+/// <summary>The confirm key (Enter, Space, pad A) was pressed while this object was selected.</summary>
+public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(BaseEventData eventData); }

@@ -12,6 +12,15 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     Graphic? _targetGraphic;
     [NotCopied] bool _pointerInside, _pointerDown, _hasSelection;
 
+    /// <summary>
+    /// Arrow keys, Tab and the d-pad may select it and Enter/Space may click it. Off for buttons that
+    /// stay on screen during play, so those keys keep driving while they show.
+    /// </summary>
+    public bool keyboardNavigable = true;
+
+    /// <summary>The one the keys select first on its panel (else the first in reading order).</summary>
+    public bool keyboardDefault;
+
     /// <summary>Enabled selectables on active objects.</summary>
     public static IReadOnlyList<Selectable> allSelectables => Live;
 

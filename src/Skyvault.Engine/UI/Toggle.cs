@@ -1,7 +1,7 @@
 namespace Skyvault.Engine;
 
 /// <summary>An on/off control: a click flips it; its <see cref="graphic"/> (the check mark) shows while on.</summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     bool _isOn;
     Graphic? _graphic;
@@ -55,6 +55,13 @@ public class Toggle : Selectable, IPointerClickHandler
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
+        isOn = !isOn;
+    }
+
+    /// <summary>The confirm key flips the selected toggle.</summary>
+    public virtual void OnSubmit(BaseEventData eventData)
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;
     }
 

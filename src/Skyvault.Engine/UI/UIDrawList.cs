@@ -93,13 +93,19 @@ public static class UIDrawList
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
-            if (!it.blocksRaycasts || !it.graphic.raycastTarget) continue;
-            if (it.clipped && !it.clipRect.Contains(screenPoint)) continue;
-            if (!Matrix3x2.Invert(it.localToScreen, out var inv)) continue;
-            if (!it.localRect.Contains(Vector2.Transform(screenPoint, inv))) continue;
-            if (!it.graphic.IsRaycastLocationValid(screenPoint)) continue;
+            if (!Catches(it, screenPoint)) continue;
             results.Add(new RaycastResult(it.graphic.gameObject, it.graphic, it.canvas, i, it.canvas.sortingOrder, screenPoint));
         }
+    }
+
+    /// <summary>True when the item takes the pointer at this screen point.</summary>
+    internal static bool Catches(in UIDrawItem it, Vector2 screenPoint)
+    {
+        if (!it.blocksRaycasts || !it.graphic.raycastTarget) return false;
+        if (it.clipped && !it.clipRect.Contains(screenPoint)) return false;
+        if (!Matrix3x2.Invert(it.localToScreen, out var inv)) return false;
+        if (!it.localRect.Contains(Vector2.Transform(screenPoint, inv))) return false;
+        return it.graphic.IsRaycastLocationValid(screenPoint);
     }
 
     /// <summary>The topmost raycast-target object under the screen point, or null.</summary>

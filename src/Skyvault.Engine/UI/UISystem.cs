@@ -4,7 +4,8 @@ namespace Skyvault.Engine;
 
 /// <summary>
 /// Runs the UI each frame, right after input is latched and before any Update: hit-tests the pointer,
-/// sends enter/exit, down, up, click and drag events, and feeds typing to the focused input field.
+/// sends enter/exit, down, up, click and drag events, feeds typing to the focused input field and lets
+/// the keys and the pad play the buttons (<see cref="KeyboardNavigation"/>).
 /// After LateUpdate it refreshes the controls' state colours for the drawer.
 /// Clicks by name (<see cref="UIControl"/>) go through the same dispatch.
 /// </summary>
@@ -17,7 +18,21 @@ public sealed class UISystem : EngineSystem
     readonly List<RaycastResult> _hits = new();
     bool _seenPointer;
 
+    static readonly KeyboardNavigation Navigation = new();
+
     public UISystem() => EngineSystems.Ensure<InputSystem>();
+
+    /// <summary>The UI used a key this frame (moved the selection or clicked with it).</summary>
+    public static bool KeyboardConsumedThisFrame => Navigation.consumedThisFrame;
+
+    /// <summary>
+    /// The key belongs to the UI: it moved or clicked something and is still held, or it is a confirm key
+    /// (Enter, Space) that went down this frame while a button is in reach. Driving code skips such keys.
+    /// </summary>
+    public static bool IsKeyConsumed(Key key) => Navigation.IsKeyConsumed(key);
+
+    /// <summary>Some button is in reach of the keys and the pad now (a panel is waiting for the player).</summary>
+    public static bool NavigationActive => Navigation.HasTargets();
 
     /// <summary>Right after the input system.</summary>
     public override int Order => -900;
@@ -29,6 +44,7 @@ public sealed class UISystem : EngineSystem
     {
         ProcessPointer();
         ProcessTyping();
+        Navigation.Process();
     }
 
     public override void PostLateUpdate()
@@ -46,6 +62,7 @@ public sealed class UISystem : EngineSystem
         Canvas.ResetRegistry();
         Selectable.ResetRegistry();
         EventSystem.ResetCurrent();
+        Navigation.Reset();
     }
 
     // ---------- pointer ----------
@@ -196,6 +213,7 @@ public sealed class UISystem : EngineSystem
     {
         var pos = target.transform is RectTransform rt ? rt.GetScreenRect().center : Input.mousePosition;
         var d = new PointerEventData { pointerId = -2, position = pos };
+        Input.NotePointerUse();
         Press(d, target);
         Release(d, target);
     }

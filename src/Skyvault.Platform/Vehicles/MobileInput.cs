@@ -5,7 +5,7 @@ namespace Skyvault.Platform.Vehicles;
 /// <summary>
 /// The one input record the player's car reads every physics step. The devices are sampled into it by
 /// <see cref="Sample"/>: keyboard (W/Up gas, S/Down brake and then reverse, A/D/Left/Right steer, Space
-/// handbrake, LeftShift/N nitro), the on-screen <see cref="ControlButton"/>s, tilt (mobile with
+/// handbrake unless the UI took it, LeftShift/N nitro), the on-screen <see cref="ControlButton"/>s, tilt (mobile with
 /// <see cref="tiltSteering"/>) and a gamepad stick (fed to the engine as tilt).
 /// Gas and brake change only when a device changes, so a race-screen handler that writes
 /// <see cref="gas"/> or <see cref="brake"/> on a button press keeps its value until the next change.
@@ -59,7 +59,8 @@ public static class MobileInput
         steer = Mathx.Clamp(s, -1f, 1f);
 
         nitroHeld = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.N) || ControlButton.IsPressed(ControlButtonKind.Nitro);
-        handbrake = Input.GetKey(Key.Space);
+        // Space on a panel confirms a button; it is no handbrake until it is let go.
+        handbrake = Input.GetKey(Key.Space) && !UISystem.IsKeyConsumed(Key.Space);
     }
 
     static float EaseSteer(float value, float target, float dt)

@@ -167,4 +167,52 @@ public class InputTests : IDisposable
     [InlineData("42")]
     [InlineData("None")]
     public void Unknown_key_names_do_not_parse(string name) => Assert.False(Input.TryParseKey(name, out _));
+    [Fact]
+    public void The_device_in_use_follows_the_last_press_or_move_of_each_kind()
+    {
+        World.Step(Frame);
+        Assert.Equal(InputDevice.Pointer, Input.lastInputDevice);   // until anything else is used
+
+        var steps = new (Action feed, InputDevice expected)[]
+        {
+            (() => Input.Feed.SetKey(Key.W, true), InputDevice.Keyboard),
+            (() => Input.Feed.SetPointer(new Vector2(40, 60)), InputDevice.Pointer),
+            (() => Input.Feed.SetKey(Key.W, false), InputDevice.Pointer),          // letting go is no new use
+            (() => Input.Feed.SetPadButton(PadButton.DpadDown, true), InputDevice.Gamepad),
+            (() => Input.Feed.SetPointer(new Vector2(40, 60)), InputDevice.Gamepad),   // no move
+            (() => Input.Feed.SetButton(0, true), InputDevice.Pointer),
+            (() => Input.Feed.SetTilt(0.1f), InputDevice.Pointer),                // inside the dead zone
+            (() => Input.Feed.SetTilt(-0.6f), InputDevice.Gamepad),
+            (() => Input.Feed.SetKey(Key.Enter, true), InputDevice.Keyboard),
+            (() => Input.Feed.SetKey(Key.LeftShift, true, InputDevice.Gamepad), InputDevice.Gamepad),   // a pad button the host maps to a key
+        };
+        foreach (var (feed, expected) in steps)
+        {
+            feed();
+            World.Step(Frame);
+            Assert.Equal(expected, Input.lastInputDevice);
+        }
+        Assert.True(Input.GetPadButton(PadButton.DpadDown));
+
+        Input.Reset();
+        World.Step(Frame);
+        Assert.Equal(InputDevice.Pointer, Input.lastInputDevice);
+    }
+
+    [Fact]
+    public void A_click_by_name_counts_as_pointer_use_at_once()
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        var go = new GameObject("Btn_Play", canvas.transform, typeof(RectTransform), typeof(Image), typeof(Button));
+        int clicks = 0;
+        go.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        Input.Feed.SetKey(Key.Tab, true);
+        World.Step(Frame);
+        Assert.Equal(InputDevice.Keyboard, Input.lastInputDevice);
+        Assert.True(UIControl.Click("Btn_Play"));
+        Assert.Equal(1, clicks);
+        Assert.Equal(InputDevice.Pointer, Input.lastInputDevice);
+        World.Step(Frame);
+        Assert.Equal(InputDevice.Pointer, Input.lastInputDevice);
+    }
 }
