@@ -19,7 +19,9 @@ public static class AdsContent
     /// <summary>Adds the run's ad manager and its overlay (a root object, kept across loads).</summary>
     public static AdManager AddManager()
     {
+        // Configured while inactive: added at run time, it would wake before its fields are set.
         var go = new GameObject("AdManager");
+        go.SetActive(false);
         var m = go.AddComponent<AdManager>();
         m._testMode = true;
         m._testDeviceId = TestDeviceId;
@@ -28,14 +30,18 @@ public static class AdsContent
         m._admobInterststial = InterstitialUnit;
         m._admobRewarded = RewardedUnit;
         m._overlay = AdOverlay.Create(go.transform);
+        go.SetActive(true);
         return m;
     }
 
     /// <summary>Adds the scene's banners under <paramref name="parent"/> (the scene root when null).</summary>
     public static bannerAd AddBanner(Transform? parent = null)
     {
-        var b = new GameObject("BannerAd", parent).AddComponent<bannerAd>();
+        var go = new GameObject("BannerAd", parent);
+        go.SetActive(false);
+        var b = go.AddComponent<bannerAd>();
         b.bannerId = BannerUnit;
+        go.SetActive(true);
         return b;
     }
 
