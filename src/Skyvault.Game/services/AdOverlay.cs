@@ -149,13 +149,13 @@ public class AdOverlay : Behaviour, IAdPresenter
 
     GameObject BuildRewarded()
     {
-        var (panel, card) = UiKit.Modal("AdRewarded", transform, new Vector2(1100f, 680f), new Color(0f, 0f, 0f, 0.85f), UiKit.Gold);
+        var (panel, card) = UiKit.Modal("AdRewarded", transform, new Vector2(1100f, 720f), new Color(0f, 0f, 0f, 0.85f), UiKit.Gold);
         Chip(card, UiKit.TopLeft, new Vector2(40f, -40f), UiKit.TopLeft);
-        UiKit.Label("Title", card, "Rewarded video", 64, UiKit.Centre, new Vector2(0f, 180f), new Vector2(900f, 90f), UiKit.Paper, bold: true);
-        UiKit.Deco("Icon", card, UiKit.Centre, new Vector2(0f, 50f), new Vector2(140f, 140f), UiKit.Gold, Sprite.Icon(SpriteIcon.Play));
-        UiKit.Label("Body", card, "Watch to the end to earn your reward.", 36, UiKit.Centre, new Vector2(0f, -60f), new Vector2(900f, 60f), UiKit.Muted);
-        _rewardedBar = UiKit.Bar("Progress", card, UiKit.Centre, new Vector2(0f, -130f), new Vector2(760f, 28f), UiKit.Accent, UiKit.Gold, 0f);
-        _rewardedCountdown = UiKit.Label("Countdown", card, "", 40, UiKit.Centre, new Vector2(0f, -190f), new Vector2(600f, 60f), UiKit.Paper, bold: true);
+        UiKit.Label("Title", card, "Rewarded video", 64, UiKit.Centre, new Vector2(0f, 210f), new Vector2(900f, 90f), UiKit.Paper, bold: true);
+        UiKit.Deco("Icon", card, UiKit.Centre, new Vector2(0f, 80f), new Vector2(140f, 140f), UiKit.Gold, Sprite.Icon(SpriteIcon.Play));
+        UiKit.Label("Body", card, "Watch to the end to earn your reward.", 36, UiKit.Centre, new Vector2(0f, -30f), new Vector2(900f, 60f), UiKit.Muted);
+        _rewardedBar = UiKit.Bar("Progress", card, UiKit.Centre, new Vector2(0f, -95f), new Vector2(760f, 28f), UiKit.Accent, UiKit.Gold, 0f);
+        _rewardedCountdown = UiKit.Label("Countdown", card, "", 40, UiKit.Centre, new Vector2(0f, -150f), new Vector2(600f, 60f), UiKit.Paper, bold: true);
         UiKit.Button("Btn_AdSkip", card, "Skip", UiKit.BottomCentre, new Vector2(0f, 40f), new Vector2(360f, 100f), SkipAd, UiKit.Deep,
             SpriteIcon.ArrowRight, pivot: UiKit.BottomCentre);
         UiKit.Label("SkipNote", card, "Skipping earns nothing", 26, UiKit.BottomRight, new Vector2(-50f, 70f), new Vector2(360f, 40f), UiKit.Muted,

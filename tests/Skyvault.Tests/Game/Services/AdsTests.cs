@@ -1,3 +1,4 @@
+using Skyvault.Content.Hosting;
 using Skyvault.Engine;
 using Skyvault.Game;
 using Skyvault.Platform.Ads;
@@ -63,11 +64,13 @@ public class AdsTests
     static int Coins => Prefs.GetInt("GameCoins", 0);
 
     [Fact]
-    public void A_later_scene_with_its_own_ad_manager_keeps_the_first_one()
+    public void Later_scenes_with_their_own_ad_manager_keep_the_start_up_scenes_one()
     {
-        using var a = new AdsHost(Menu);
+        using var a = new AdsHost("Startup");
         var first = a.Ads;
+        Assert.True(a.Host.RunUntil(() => a.Host.SceneName == Menu, 2f));
         a.Host.Frames(2);
+        Assert.Same(first, AdManager.Instance);
         a.Host.Load(Level1);
         a.Host.Frames(2);
         var managers = GameObject.FindObjectsOfType<AdManager>(true);
@@ -207,6 +210,12 @@ public class AdsTests
         Assert.Equal(before, Coins);
         Assert.True(a.Host.RunUntil(() => !AdService.ModalOpen, 1f));
         Assert.Equal(before + AdManager.CoinReward, Coins);
+
+        var report = RunReport.Build()["ads"]!;
+        Assert.False((bool)report["adsEnabled"]!);
+        Assert.Equal(1, (int)report["skippedAdsOff"]!["interstitial"]!);
+        Assert.Equal(1, (int)report["shown"]!["rewarded"]!);
+        Assert.Equal(1, (int)report["rewardsEarned"]!);
         a.Host.AssertNoErrors();
     }
 
