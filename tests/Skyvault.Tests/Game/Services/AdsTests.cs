@@ -274,6 +274,23 @@ public class AdsTests
     }
 
     [Theory]
+    [InlineData(typeof(ShowInterstitialAdButton), AdKind.Interstitial)]
+    [InlineData(typeof(ShowRewardedAdButton), AdKind.Rewarded)]
+    public void An_ad_button_shows_its_kind_of_ad(Type component, AdKind kind)
+    {
+        using var a = new AdsHost(Menu).Loaded();
+        var button = UiKit.Button("Btn_WatchAd", a.Host.FindOrFail("MenuCanvas").transform, "Watch", UiKit.Centre, System.Numerics.Vector2.Zero,
+            new System.Numerics.Vector2(300f, 100f));
+        button.gameObject.AddComponent(component);
+        a.Host.Frames(1);
+        Assert.True(UIControl.Click("Btn_WatchAd"));
+        Assert.True(AdService.ModalOpen);
+        Assert.Equal(kind, AdService.Current!.Kind);
+        Assert.Equal(1, AdService.Stats.Shown(kind));
+        a.Host.AssertNoErrors();
+    }
+
+    [Theory]
     [InlineData("Escape")]
     [InlineData("Btn_AdClose")]
     [InlineData("wait")]
