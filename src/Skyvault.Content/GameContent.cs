@@ -22,6 +22,7 @@ public static class GameContent
         Levels.LevelCatalog.RegisterAll();
         RacingKitContent.Register();
         RaceReport.Register();
+        AdsReport.Register();
     }
 
     /// <summary>Applies the command-line options that touch the game itself, before the first scene loads.</summary>

@@ -42,5 +42,8 @@ public static class StartupSceneBuilder
 
         UiKit.Button("Btn_Close", root, "", new Vector2(1f, 1f), new Vector2(-80, -80), new Vector2(96, 96), menu.closemenuad,
             new Color(0.85f, 0.2f, 0.25f), SpriteIcon.Cross);
+
+        // The run's ad manager starts here and stays for every later scene.
+        AdsContent.AddManager();
     }
 }

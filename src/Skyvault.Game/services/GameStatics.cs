@@ -18,5 +18,8 @@ public static class GameStatics
         RaceUI.totalreward = 0;
         SlideControls.SideContrls = false;
         Platform.Vehicles.AIDriver.RaceStarted = false;
+        AdManager.ResetStatics();
+        bannerAd.instance = null;
+        Platform.Ads.AdService.Reset();
     }
 }
