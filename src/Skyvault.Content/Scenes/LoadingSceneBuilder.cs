@@ -26,5 +26,6 @@ public static class LoadingSceneBuilder
         page.img_Loading = bar;
         page.txt_Loading = word;
         page.txt_Loading1 = pct;
+        AdsContent.AddTo(null);
     }
 }

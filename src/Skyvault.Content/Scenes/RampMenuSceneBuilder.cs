@@ -23,6 +23,7 @@ public static class RampMenuSceneBuilder
     {
         var data = new GameObject("GameDataHandler");
         var handler = data.AddComponent<GameDataHandler>();
+        AdsContent.AddTo(null);
 
         var canvas = UiKit.Canvas("MenuCanvas");
         var root = canvas.transform;

@@ -31,7 +31,6 @@ public class bannerAd : Behaviour
         adBanner.LoadAd(manager?.CreateAdRequest() ?? new AdRequest());
         adMediumBanner.Hide();
         adBanner.Hide();
-        RaceManager.MediumBannerShowing = () => instance != null && instance.MediumBannerShowing;
     }
 
     // The banners belong to this scene: they go with it rather than stay on screen over the next one.

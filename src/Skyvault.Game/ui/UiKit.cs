@@ -148,10 +148,10 @@ public static class UiKit
     }
 
     /// <summary>The button a keyboard player lands on first when its panel opens.</summary>
-    public static Button MarkDefault(this Button b) => b;
+    public static Button MarkDefault(this Button b) { b.keyboardDefault = true; return b; }
 
     /// <summary>A button that keyboard navigation never selects (always-visible race controls).</summary>
-    public static Button KeepOutOfNavigation(this Button b) => b;
+    public static Button KeepOutOfNavigation(this Button b) { b.keyboardNavigable = false; return b; }
 
     /// <summary>A horizontal slider 0..1 with a rounded track, a fill and a round handle.</summary>
     public static Slider Slider(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
@@ -223,6 +223,10 @@ public static class UiKit
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         b.colors = ButtonColors;
+        // A keyboard player must see which button Enter presses: a gold glow and a little lift.
+        var focus = Deco(name + "Focus", img.transform, Centre, Vector2.Zero, size, Gold with { a = 0.32f }, Sprite.RoundedRect(0.28f));
+        focus.enabled = false;
+        img.gameObject.AddComponent<FocusLook>().glow = focus;
         float textLeft = 0f;
         if (icon is { } ic)
         {
@@ -240,4 +244,22 @@ public static class UiKit
         return b;
     }
 
+}
+
+/// <summary>Shows a button's focus glow and lifts it a little while the keyboard selection is on it.</summary>
+public class FocusLook : Behaviour
+{
+    public Image? glow;
+    [NotCopied] Selectable? _button;
+    [NotCopied] bool _shown;
+
+    public override void LateUpdate()
+    {
+        _button ??= GetComponent<Selectable>();
+        bool on = _button != null && _button.hasSelection && _button.IsInteractable();
+        if (on == _shown) return;
+        _shown = on;
+        if (glow) glow!.enabled = on;
+        transform.localScale = on ? new System.Numerics.Vector3(1.06f, 1.06f, 1f) : System.Numerics.Vector3.One;
+    }
 }

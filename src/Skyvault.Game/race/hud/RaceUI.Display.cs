@@ -248,7 +248,7 @@ public partial class RaceUI
         foreach (var g in touchOnlyGauges) if (g) g!.SetActive(want);
     }
 
-    static bool PointerInUse() => true;
+    static bool PointerInUse() => Input.lastInputDevice == InputDevice.Pointer;
 
     [NotCopied] bool _touchControlsShown = true;
     /// <summary>Gauges that only make sense next to the on-screen buttons (the nitro ring).</summary>

@@ -6,8 +6,8 @@ namespace Skyvault.Game;
 // and any confirm key or click skips the finish sequence to the level-complete page.
 public partial class RaceUI
 {
-    /// <summary>Says whether a modal card above the race (an ad) holds the keys; the ads layer sets it.</summary>
-    public static Func<bool> ModalCardOpen = () => false;
+    /// <summary>A full-screen ad card above the race holds the keys.</summary>
+    static bool ModalCardOpen() => Skyvault.Platform.Ads.AdService.ModalOpen;
 
     void DesktopKeys()
     {

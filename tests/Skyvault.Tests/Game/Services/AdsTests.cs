@@ -247,7 +247,6 @@ public class AdsTests
         a.Host.Seconds(0.4f);
         Assert.True(b.MediumBannerShowing);
         Assert.True(b.isMediumBanner);
-        Assert.True(RaceManager.MediumBannerShowing());
         Assert.NotNull(a.Host.Find("AdMediumBanner"));
 
         b.showBanner();
