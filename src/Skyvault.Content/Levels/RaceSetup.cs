@@ -79,7 +79,7 @@ public static class RaceSetup
 
         RaceHudBuilder.Build(null);
         // The run's ad manager comes from the start-up scene; a level started on its own brings one.
-        AdsContent.AddTo(level.root.transform);
+        AdsContent.AddTo(null);
         BoosterFX.AttachAll(level.root.transform);
 
         var cam = level.mainCamera.GetComponent<RaceCamera>() ?? level.mainCamera.AddComponent<RaceCamera>();

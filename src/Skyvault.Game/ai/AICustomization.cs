@@ -177,7 +177,7 @@ public class AICustomization : Behaviour
         (new Color(0.1f, 0.1f, 0.11f), new Color(0.85f, 0.15f, 0.1f), 3),
     };
 
-    static Material? _rimMaterial;
+    [StaticCache] static Material? _rimMaterial;
     static Material RimMaterial => _rimMaterial ??= new Material("Opponent Rims", Color.White) { specularColor = new Color(0.5f, 0.5f, 0.5f), shininess = 0.8f };
 
     static readonly Dictionary<(int, float), Mesh> RimMeshes = new();
@@ -201,7 +201,7 @@ public class AICustomization : Behaviour
         return RimMeshes[key] = MeshBuilder.Combine(parts);
     }
 
-    static List<Texture>? _stickers;
+    [StaticCache] static List<Texture>? _stickers;
 
     /// <summary>The default sticker set: racing stripes, a chequer band, chevrons and a flash.</summary>
     public static IReadOnlyList<Texture> StickerTextures => _stickers ??= new List<Texture>
@@ -213,6 +213,8 @@ public class AICustomization : Behaviour
     };
 
     static readonly Color Clear = new(1f, 1f, 1f, 0f);
-    static int _stickerCount;
+    [StaticCache] static int _stickerCount;
     static Texture Named(Texture2D t) { t.name = "Sticker" + ++_stickerCount; return t; }
+
+    public static void ResetStatics() { soloRaceColor = -1; soloRaceSticker = -1; soloRaceTyre = -1; }
 }

@@ -37,4 +37,6 @@ public class SpeedManager : Behaviour
         180, 180, 180, 180, 180, 180, 180, 180, 180, 185,
         185, 185, 185, 185, 185, 185, 185, 185, 185, 185,
     };
+
+    public static void ResetStatics() { _instance = null; }
 }

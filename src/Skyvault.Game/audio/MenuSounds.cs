@@ -6,4 +6,6 @@ public static class MenuSounds
     /// <summary>Plays interface sound <paramref name="index"/>; set by the scene's sound manager.</summary>
     public static Action<int>? Player;
     public static void Play(int index) => Player?.Invoke(index);
+
+    public static void ResetStatics() { Player = null; }
 }

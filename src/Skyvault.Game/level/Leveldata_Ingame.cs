@@ -59,4 +59,6 @@ public class Leveldata_Ingame : Behaviour
     }
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }
+
+    public static void ResetStatics() { _instance = null; }
 }

@@ -157,9 +157,9 @@ public class StaticVariables : Behaviour
     /// <summary>Scene the career shell intends to load next ("Theme_" + t, or "HR_Menu").</summary>
     public static string _sSceneToLoad = "HR_Menu";
     /// <summary>Experience needed for each player level.</summary>
-    public static int[] _iTargetXPValues = { 200, 500, 1000, 2000, 4000, 10000, 20000, 50000, 100000, 300000, 500000, 987700 };
+    [StaticCache] public static int[] _iTargetXPValues = { 200, 500, 1000, 2000, 4000, 10000, 20000, 50000, 100000, 300000, 500000, 987700 };
     /// <summary>Career levels of each theme: row t lists the levels of theme t + 1; together they hold 1..100 once each.</summary>
-    public static int[][] Themelevels =
+    [StaticCache] public static int[][] Themelevels =
     {
         new[] { 1, 21, 41, 55 },
         new[] { 5, 27, 36, 69, 97 },
@@ -189,7 +189,7 @@ public class StaticVariables : Behaviour
     /// <summary>Speed figure of the car taken into the race.</summary>
     public static int _iCurrentPlayerSpeed = 0;
     /// <summary>Base speed figure of each career car, by car index.</summary>
-    public static int[] _iCarMinSpeed = { 120, 125, 115, 130, 135, 140, 145, 160, 150, 155, 165, 180, 176, 196, 210, 200, 220, 230, 250, 290, 300 };
+    [StaticCache] public static int[] _iCarMinSpeed = { 120, 125, 115, 130, 135, 140, 145, 160, 150, 155, 165, 180, 176, 196, 210, 200, 220, 230, 250, 290, 300 };
     /// <summary>Racer count for the results table: the level's first opponent count plus 1.</summary>
     public static int _iTotalRacers = 0;
     /// <summary>The player's race time as time text.</summary>
@@ -240,4 +240,6 @@ public class StaticVariables : Behaviour
 
     public static string BestTimeKey(string raceType, int level) => "BestTime" + raceType + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string BestTimeFloatKey(string raceType, int level) => "BestTimeFloat" + raceType + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static void ResetStatics() { ResetRuntimeState(); }
 }

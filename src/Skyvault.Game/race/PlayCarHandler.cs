@@ -57,4 +57,6 @@ public class PlayCarHandler : Behaviour
     }
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }
+
+    public static void ResetStatics() { _instance = null; }
 }

@@ -39,4 +39,6 @@ public static class KitLevel
     public static int TotalLevels = 1;
     /// <summary>The prize of the current level: its bonus coins.</summary>
     public static int LevelReward => Leveldata_Ingame.Instance is { } d ? d.BonusCoins : 0;
+
+    public static void ResetStatics() { TotalLevels = 1; }
 }

@@ -79,4 +79,6 @@ public class RaceSoundManager : Behaviour
     }
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }
+
+    public static void ResetStatics() { _instance = null; }
 }

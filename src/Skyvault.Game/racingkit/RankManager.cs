@@ -111,4 +111,6 @@ public class RankManager : Behaviour
     }
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }
+
+    public static void ResetStatics() { _instance = null; }
 }

@@ -7,4 +7,6 @@ namespace Skyvault.Game;
 public static class DeveloperKeys
 {
     public static bool Enabled { get; set; } = Environment.GetEnvironmentVariable("SKYVAULT_DEV_KEYS") == "1";
+
+    public static void ResetStatics() { Enabled = Environment.GetEnvironmentVariable("SKYVAULT_DEV_KEYS") == "1"; }
 }

@@ -8,6 +8,8 @@ public class bannerAd : Behaviour
 {
     public static bannerAd? instance;
 
+    public static void ResetStatics() => instance = null;
+
     /// <summary>The ad unit of both banners.</summary>
     public string bannerId = "";
     public BannerView? adBanner;

@@ -25,4 +25,6 @@ public class AutoSwitchControls : Behaviour
             s.settingsPageIndex = 1;
         }
     }
+
+    public static void ResetStatics() { _mee = null; }
 }

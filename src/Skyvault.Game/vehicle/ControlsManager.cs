@@ -28,4 +28,6 @@ public class ControlsManager : Behaviour
         if (val < 0 || val > 2) return;
         M_controlsType = (ControlType)val;
     }
+
+    public static void ResetStatics() { _mee = null; }
 }

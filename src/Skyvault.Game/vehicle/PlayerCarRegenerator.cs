@@ -230,6 +230,8 @@ public class PlayerCarRegenerator : Behaviour
     }
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }
+
+    public static void ResetStatics() { _instance = null; BROnce = true; }
 }
 
 /// <summary>Debug panel: a toggle that switches the player car's respawn component on and off.</summary>

@@ -124,4 +124,6 @@ public class SlideControls : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public override void OnDisable() { _holdBrake = false; HookCar(null); }
     public override void OnDestroy() => HookCar(null);
+
+    public static void ResetStatics() { _mee = null; SideContrls = false; }
 }

@@ -151,4 +151,6 @@ public partial class RaceUI : Behaviour
     public ControlButton? leftButton, rightButton;
     /// <summary>Mirror images of the main nitro bar (two are used).</summary>
     public List<Image> nitroBarMirrors = new();
+
+    public static void ResetStatics() { _instance = null; failTimes = 0; IsRaceCompleted = false; totalreward = 0; RaceSoundPlayer = null; }
 }

@@ -169,6 +169,7 @@ public class RaceFlowOnTestTrackTests
         Assert.Equal(1, StaticVariables._iPlayerRank);
         Assert.True(w.Rm.raceCompleted);
         Assert.True(w.RunUntil(() => w.Rm._raceState == RaceManager.RaceState.Complete, 6f));
+        w.Frames(1);   // the screen fills the results on its next frame
         Assert.True(w.Hud.raceCompletePanel!.activeSelf);
         Assert.True(RaceUI.IsRaceCompleted);
         Assert.False(w.Hud.racePanel!.activeSelf);

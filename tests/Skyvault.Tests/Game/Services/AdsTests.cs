@@ -239,7 +239,7 @@ public class AdsTests
     [Fact]
     public void The_medium_rectangle_replaces_the_banner_and_the_banner_comes_back_0_2_s_after_showBanner()
     {
-        using var a = new AdsHost(Level1);
+        using var a = new AdsHost(GameContentNames.Menu);   // the race screen asks for its own banner at the start
         var b = a.Banners;
         // Asked for before its load is done: it appears once loaded.
         b.showMediumBanner();
