@@ -17,7 +17,7 @@ public static partial class RaceHudBuilder
 
     static void BuildStandings(RaceUI ui, Transform parent)
     {
-        var list = UiKit.Rect("Standings", parent, MiddleRight, new Vector2(-40f, 150f), new Vector2(330f, TableRows * 44f), MiddleRight);
+        var list = UiKit.Rect("Standings", parent, TopRight, new Vector2(-40f, -320f), new Vector2(330f, TableRows * 44f), TopRight);
         for (int i = 0; i < TableRows; i++)
         {
             var row = UiKit.Image("StandingRow" + (i + 1), list, TopRight, new Vector2(0f, -i * 44f), new Vector2(330f, 40f), PanelFill, Sprite.RoundedRect(0.4f), TopRight);
@@ -33,7 +33,7 @@ public static partial class RaceHudBuilder
     {
         Image Banner(string name, string text, Color color)
         {
-            var img = UiKit.Image(name, parent, TopCentre, new Vector2(0f, -220f), new Vector2(900f, 120f), color with { a = 0.9f }, Sprite.RoundedRect(0.3f));
+            var img = UiKit.Image(name, parent, TopCentre, new Vector2(0f, -300f), new Vector2(900f, 120f), color with { a = 0.9f }, Sprite.RoundedRect(0.3f));
             img.raycastTarget = false;
             img.enabled = false;
             var t = UiKit.Label(name + "Text", img.transform, text, 64, Centre, Vector2.Zero, new Vector2(880f, 110f), Paper, TextAnchor.MiddleCenter, bold: true, outline: true);

@@ -91,9 +91,9 @@ public static partial class RaceHudBuilder
         ui.racingUI.speedtarget = UiKit.Label("SpeedTarget", card.transform, "", 40, TopRight, new Vector2(-48f, -16f), new Vector2(370f, 52f), Gold, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
         ui.racingUI.currentLapTime = UiKit.Label("CurrentLapTime", card.transform, "", 50, TopRight, new Vector2(-48f, -70f), new Vector2(370f, 58f), Paper, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
         // The split clock: minutes, seconds and hundredths of the lap, as a stopwatch reads.
-        ui.racingUI.lapmintime = UiKit.Label("LapMinutes", card.transform, "", 34, TopRight, new Vector2(-246f, -128f), new Vector2(80f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
-        ui.racingUI.lapsectime = UiKit.Label("LapSeconds", card.transform, "", 34, TopRight, new Vector2(-166f, -128f), new Vector2(80f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
-        ui.racingUI.lapmilsectime = UiKit.Label("LapHundredths", card.transform, "", 34, TopRight, new Vector2(-100f, -128f), new Vector2(66f, 40f), Sky, TextAnchor.MiddleLeft, bold: true, pivot: TopRight);
+        ui.racingUI.lapmintime = UiKit.Label("LapMinutes", card.transform, "", 34, TopRight, new Vector2(-226f, -128f), new Vector2(70f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
+        ui.racingUI.lapsectime = UiKit.Label("LapSeconds", card.transform, "", 34, TopRight, new Vector2(-170f, -128f), new Vector2(56f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
+        ui.racingUI.lapmilsectime = UiKit.Label("LapHundredths", card.transform, "", 34, TopRight, new Vector2(-108f, -128f), new Vector2(62f, 40f), Sky, TextAnchor.MiddleLeft, bold: true, pivot: TopRight);
         ui.racingUI.previousLapTime = UiKit.Label("PreviousLapTime", card.transform, "", 28, BottomRight, new Vector2(-48f, 52f), new Vector2(370f, 34f), Muted, TextAnchor.MiddleRight, pivot: BottomRight);
         ui.racingUI.bestLapTime = UiKit.Label("BestLapTime", card.transform, "", 28, BottomRight, new Vector2(-48f, 16f), new Vector2(180f, 34f), Gold, TextAnchor.MiddleRight, pivot: BottomRight);
         ui.racingUI.totalTime = UiKit.Label("TotalTime", card.transform, "", 28, BottomRight, new Vector2(-238f, 16f), new Vector2(200f, 34f), Muted, TextAnchor.MiddleRight, bold: true, pivot: BottomRight);
@@ -101,7 +101,7 @@ public static partial class RaceHudBuilder
 
     static void BuildProgress(RaceUI ui, Transform parent)
     {
-        var track = UiKit.Image("ProgressBar", parent, TopCentre, new Vector2(0f, -58f), new Vector2(720f, 20f), new Color(1f, 1f, 1f, 0.18f), Sprite.RoundedRect(0.5f));
+        var track = UiKit.Image("ProgressBar", parent, TopCentre, new Vector2(0f, -112f), new Vector2(720f, 20f), new Color(1f, 1f, 1f, 0.18f), Sprite.RoundedRect(0.5f));
         var fill = UiKit.Image("ProgressFill", track.transform, Centre, Vector2.Zero, new Vector2(720f, 20f), Accent, Sprite.RoundedGradient(0.5f, Gold, Accent, GradientDirection.Horizontal));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -110,7 +110,7 @@ public static partial class RaceHudBuilder
         fill.raycastTarget = false;
         var flag = UiKit.Image("FinishFlag", track.transform, new Vector2(1f, 0.5f), new Vector2(26f, 0f), new Vector2(34f, 34f), Paper, Sprite.Icon(SpriteIcon.Star));
         flag.raycastTarget = false;
-        ui.racingUI.percentage = UiKit.Label("Percentage", parent, "", 30, TopCentre, new Vector2(-392f, -58f), new Vector2(100f, 40f), Paper, TextAnchor.MiddleRight, bold: true, outline: true, pivot: new Vector2(1f, 0.5f));
+        ui.racingUI.percentage = UiKit.Label("Percentage", parent, "", 30, TopCentre, new Vector2(-392f, -112f), new Vector2(100f, 40f), Paper, TextAnchor.MiddleRight, bold: true, outline: true, pivot: new Vector2(1f, 0.5f));
 
         var markers = new FollowFillAmount[MarkerCount];
         for (int i = 0; i < MarkerCount; i++)
@@ -135,7 +135,7 @@ public static partial class RaceHudBuilder
 
     static void BuildSigns(RaceUI ui, Transform parent)
     {
-        var wrong = UiKit.Image("WrongWay", parent, TopCentre, new Vector2(0f, -250f), new Vector2(560f, 110f), Danger with { a = 0.92f }, Sprite.RoundedRect(0.3f));
+        var wrong = UiKit.Image("WrongWay", parent, TopCentre, new Vector2(0f, -300f), new Vector2(560f, 110f), Danger with { a = 0.92f }, Sprite.RoundedRect(0.3f));
         wrong.enabled = false;
         ui.racingUI.wrongwayImage = wrong;
         var wrongText = UiKit.Label("WrongWayText", wrong.transform, "WRONG WAY", 62, Centre, Vector2.Zero, new Vector2(540f, 100f), Paper, TextAnchor.MiddleCenter, bold: true, outline: true);
@@ -213,10 +213,10 @@ public static partial class RaceHudBuilder
 
     static void BuildMessages(RaceUI ui, Transform parent)
     {
-        var back = UiKit.Image("InfoBack", parent, TopCentre, new Vector2(0f, -110f), new Vector2(980f, 84f), PanelFill, Sprite.RoundedRect(0.45f));
+        var back = UiKit.Image("InfoBack", parent, TopCentre, new Vector2(0f, -180f), new Vector2(980f, 84f), PanelFill, Sprite.RoundedRect(0.45f));
         back.gameObject.SetActive(false);
         ui.racingUI.InfoBack = back.gameObject;
-        ui.racingUI.raceInfo = UiKit.Label("RaceInfo", parent, "", 48, TopCentre, new Vector2(0f, -110f), new Vector2(960f, 80f), Paper, TextAnchor.MiddleCenter, bold: true, outline: true);
+        ui.racingUI.raceInfo = UiKit.Label("RaceInfo", parent, "", 48, TopCentre, new Vector2(0f, -180f), new Vector2(960f, 80f), Paper, TextAnchor.MiddleCenter, bold: true, outline: true);
     }
 
     static void BuildCountdown(RaceUI ui, Transform parent)
