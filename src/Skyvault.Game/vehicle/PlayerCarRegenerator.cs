@@ -8,7 +8,7 @@ namespace Skyvault.Game;
 /// <summary>
 /// Puts a car back on the track when it drives the wrong way, gets stuck against something, crashes
 /// or is continued after a fail: lifted 5 units above the last node it passed, turned to the node's
-/// heading, held upright for half a second and pushed forward for two. Opponents carry it too and
+/// heading, held upright for half a second and pushed forward for two, up to a gentle roll. Opponents carry it too and
 /// use only the wrong-way check and the respawn itself.
 /// </summary>
 public class PlayerCarRegenerator : Behaviour
@@ -19,6 +19,8 @@ public class PlayerCarRegenerator : Behaviour
     const float StuckCheckSpeed = 30f;
     /// <summary>Speed (km/h) at or below which a car facing an obstacle counts as stuck.</summary>
     const float StuckSpeed = 2f;
+    /// <summary>Forward speed (km/h) the push after a respawn brings the car up to, and never beyond.</summary>
+    public const float PushTopSpeed = 30f;
 
     static PlayerCarRegenerator? _instance;
 
@@ -153,8 +155,16 @@ public class PlayerCarRegenerator : Behaviour
     {
         if (!canAddForce) return;
         var rb = carController != null ? carController.rigid : M_rigid;
-        if (rb == null) return;
-        rb.AddForce(transform.forward * (forceval * 50f * Time.fixedDeltaTime), ForceMode.Force);
+        if (rb == null || rb.isKinematic) return;
+        float dt = Time.fixedDeltaTime;
+        if (dt <= 0f) return;
+        // The push only gets the car rolling again: it stops adding at PushTopSpeed, so a respawn is
+        // never quicker than driving, and the throttle takes it on from there.
+        var fwd = transform.forward;
+        float room = PushTopSpeed / 3.6f - Vector3.Dot(rb.velocity, fwd);
+        if (room <= 0f) return;
+        float force = MathF.Min(forceval * 50f * dt, room * rb.mass / dt);
+        rb.AddForce(fwd * force, ForceMode.Force);
     }
 
     /// <summary>The respawn: waits <paramref name="_delay"/> s, then lifts the car above the last passed node and pushes it.</summary>
