@@ -58,4 +58,21 @@ public class RespawnPushTests
         Assert.True(last > top - 2f, $"still accelerating: {last:0} of {top:0} km/h");
         host.AssertNoErrors();
     }
+
+    [Fact]
+    public void Before_a_gap_jump_the_push_gives_the_speed_to_clear_it_and_no_more()
+    {
+        var (host, car, regen) = RacingOnLevel1();
+        using var _ = host;
+        var marker = host.FindOrFail("ReSpawnPlayer").transform;   // the level's respawn point before the creek
+        var stats = car.GetComponent<Statistics>()!;
+        Assert.True(regen.GapAhead(marker.position));
+        Assert.False(regen.GapAhead(RaceManager.instance!.pathContainer!.GetChild(2).position));
+        stats.lastPassedNode = marker;
+        var (top, _) = SpeedsAfterRespawn(host, car, regen);
+        Assert.InRange(top, PlayerCarRegenerator.GapPushTopSpeed - 15f, PlayerCarRegenerator.GapPushTopSpeed + 5f);
+        Assert.False(regen.IsReseting, "it fell into the gap again");
+        Assert.True(Vector3.Distance(car.transform.position, marker.position) > 60f, "it did not get over the creek");
+        Assert.True(car.transform.position.Y > marker.position.Y - 2f);
+    }
 }
