@@ -6,7 +6,8 @@ namespace Skyvault.Game;
 /// <summary>
 /// An opponent or police car: held still before the start (<see cref="Freeze"/>, kinematic), released
 /// at the race begin (<see cref="UnFreeze"/>), put back on the track after a fall (<see cref="MakeNormal"/>),
-/// and its reactions to the level's navigation markers, which its <see cref="AIDriver"/> reports.
+/// its reactions to the level's navigation markers, which its <see cref="AIDriver"/> reports, and pulling
+/// over to the side of the road once its race is over.
 /// </summary>
 public class AICar : Behaviour
 {
@@ -31,6 +32,25 @@ public class AICar : Behaviour
     }
 
     public override void OnDisable() => Unhook();
+
+    // A racer whose race is over (finished, or completed by the race) leaves the racing line and stops
+    // at the side, so the cars still racing do not pile into it.
+    public override void Update()
+    {
+        var ai = _hooked;
+        if (ai == null) return;
+        if (ai.pullingOver)
+        {
+            // No boosting on past the line.
+            if (GetComponent<CarController>() is { flamesOn: true }) GetComponent<CarNitro>()?.FlamesOff();
+            return;
+        }
+        var stats = GetComponent<Statistics>();
+        if (stats == null || !stats.enabled || stats.knockedOut || !(stats.finishedRace || stats.finishLineTriggered)) return;
+        var body = Body;
+        if (body == null || body.isKinematic) return;
+        ai.PullOver();
+    }
     public override void OnDestroy() => Unhook();
 
     void Unhook()

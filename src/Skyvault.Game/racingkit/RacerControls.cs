@@ -74,10 +74,25 @@ public class OpponentControl : Behaviour
         car.inputSource = pc != null && pc.enabled ? CarInputSource.Player : CarInputSource.None;
     }
 
-    /// <summary>Stops the car where it is (called by name after the racer is taken out of the race).</summary>
+    /// <summary>
+    /// Called by name after the racer is taken out of the race. A car still live on the road pulls over
+    /// to the side and stops there rather than dead on the racing line; a held or replayed car just stops.
+    /// </summary>
     public void stopMovement()
     {
-        if (Car != null) Car.StopMovement();
+        var car = Car;
+        if (car == null) return;
+        var driver = GetComponent<AIDriver>();
+        var rb = car.rigid;
+        if (driver != null && driver.waypointContainer != null && rb != null && !rb.isKinematic && car.enabled && car.canControl)
+        {
+            // The racing control is off by now: the driver takes the wheel once more for the way to the side.
+            driver.enabled = true;
+            car.inputSource = CarInputSource.AI;
+            driver.PullOver();
+            return;
+        }
+        car.StopMovement();
     }
 
     /// <summary>Puts the racer back over its last passed node.</summary>

@@ -1,15 +1,28 @@
 using System.Numerics;
 using Skyvault.Engine;
+using Skyvault.Platform.Vehicles;
 
 namespace Skyvault.Game;
 
 /// <summary>
 /// A floating name above a racer (a 3D text that follows it), with an optional position marker that
 /// the opponents show again after a recovery. Find a racer's label with <see cref="Of"/>.
+/// Names keep out of each other's way: where two would overlap on screen the farther one fades out,
+/// names fade out with distance, and none is drawn over the player's own car (<see cref="RacerNameLayout"/>).
 /// </summary>
 public class RacerName : Behaviour
 {
     static readonly List<RacerName> Live = new();
+
+    /// <summary>Names farther than this (metres from the camera) are faded out.</summary>
+    public const float FadeOutDistance = 150f;
+
+    /// <summary>How visible the name is now (0..1), and what the layout wants it to be.</summary>
+    public float visibility = 1f;
+    public float wantedVisibility = 1f;
+    [NotCopied] float _baseAlpha = -1f;
+
+    internal static IReadOnlyList<RacerName> All => Live;
 
     /// <summary>The racer followed.</summary>
     public Transform? target;
@@ -19,7 +32,11 @@ public class RacerName : Behaviour
     /// <summary>The small position marker of the label (shown with the label).</summary>
     public GameObject? positionMarker;
 
-    public override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    public override void OnEnable()
+    {
+        if (!Live.Contains(this)) Live.Add(this);
+        World.GetSystem<RacerNameLayout>();
+    }
     public override void OnDisable() => Live.Remove(this);
     public override void OnDestroy() => Live.Remove(this);
 
@@ -42,6 +59,7 @@ public class RacerName : Behaviour
         // Readable over a car a few metres ahead without covering the road.
         label.maxPixelSize = 24f;
         label.billboard = true;
+        label.maxDistance = FadeOutDistance;
         LateUpdate();
     }
 
@@ -61,6 +79,84 @@ public class RacerName : Behaviour
         }
         transform.position = target.position + offset;
         if (label != null && racerStatistics != null) label.text = racerStatistics.racerDetails.racerName;
+    }
+
+    /// <summary>Moves the visibility towards the wanted one and shows it in the label's alpha.</summary>
+    internal void Fade(float dt)
+    {
+        if (label == null) return;
+        if (_baseAlpha < 0f) _baseAlpha = label.color.a;
+        visibility = Mathx.MoveTowards(visibility, wantedVisibility, RacerNameLayout.FadeRate * dt);
+        label.color = label.color with { a = _baseAlpha * visibility };
+    }
+}
+
+/// <summary>
+/// Keeps the racer names readable, once a frame after every LateUpdate (so the camera has moved): in the
+/// main camera's view, nearer names are placed first and a farther name whose box would overlap one
+/// already shown, or the player's car, fades out until it is clear again.
+/// </summary>
+public sealed class RacerNameLayout : EngineSystem
+{
+    /// <summary>Visibility change per second while a name fades in or out.</summary>
+    public const float FadeRate = 6f;
+    /// <summary>Width of one character as a share of the line height (the label font's average).</summary>
+    const float CharWidth = 0.55f;
+
+    readonly List<(RacerName name, Rect box, float depth)> _shown = new();
+    readonly List<(RacerName name, Rect box, float depth)> _order = new();
+
+    public override void PostLateUpdate() => Arrange(Camera.main, Time.unscaledDeltaTime);
+
+    /// <summary>Decides which names show in this camera's view and fades them by <paramref name="dt"/> seconds.</summary>
+    public void Arrange(Camera? cam, float dt)
+    {
+        var names = RacerName.All;
+        if (names.Count == 0) return;
+        _order.Clear();
+        _shown.Clear();
+        Rect? playerBox = null;
+        var player = CarController.MainCar;
+        if (cam != null && player != null) playerBox = CarBox(cam, player.transform);
+        foreach (var n in names)
+        {
+            if (!n || n.label == null) continue;
+            if (cam == null || !n.label.Project(cam, out var at, out float px, out _)) { n.wantedVisibility = 0f; continue; }
+            float w = MathF.Max(1, n.label.text.Length) * px * CharWidth, h = px;
+            var box = new Rect(at.X - w * n.label.anchor.X, at.Y - h * (1f - n.label.anchor.Y), w, h);
+            float depth = cam.WorldToScreenPoint(n.transform.position).Z;
+            _order.Add((n, box, depth));
+        }
+        _order.Sort((a, b) => a.depth.CompareTo(b.depth));
+        foreach (var e in _order)
+        {
+            bool clear = !(playerBox is { } pb && Overlaps(e.box, pb) && !IsPlayers(e.name, player));
+            if (clear)
+                foreach (var s in _shown)
+                    if (Overlaps(e.box, s.box)) { clear = false; break; }
+            e.name.wantedVisibility = clear ? 1f : 0f;
+            if (clear) _shown.Add(e);
+        }
+        foreach (var n in names) if (n) n.Fade(dt);
+    }
+
+    static bool IsPlayers(RacerName n, CarController? player) => player != null && n.target == player.transform;
+
+    static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    /// <summary>The screen box of a car (a 2.2 × 1.5 × 4.6 m body around its position), or null when it is behind the camera.</summary>
+    static Rect? CarBox(Camera cam, Transform car)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -1.1f : 1.1f, (i & 2) == 0 ? 0f : 1.5f, (i & 4) == 0 ? -2.3f : 2.3f);
+            var p = cam.WorldToScreenPoint(car.TransformPoint(local));
+            if (p.Z <= cam.nearClipPlane) return null;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 }
 

@@ -8,7 +8,8 @@ namespace Skyvault.Game;
 /// <summary>
 /// Puts a car back on the track when it drives the wrong way, gets stuck against something, crashes
 /// or is continued after a fail: lifted 5 units above the last node it passed, turned to the node's
-/// heading, held upright for half a second and pushed forward for two. Opponents carry it too and
+/// heading, held upright for half a second and pushed forward for two, up to a gentle roll (or to a
+/// jump's speed when a gap lies just ahead). Opponents carry it too and
 /// use only the wrong-way check and the respawn itself.
 /// </summary>
 public class PlayerCarRegenerator : Behaviour
@@ -19,6 +20,16 @@ public class PlayerCarRegenerator : Behaviour
     const float StuckCheckSpeed = 30f;
     /// <summary>Speed (km/h) at or below which a car facing an obstacle counts as stuck.</summary>
     const float StuckSpeed = 2f;
+    /// <summary>Forward speed (km/h) the push after a respawn brings the car up to, and never beyond.</summary>
+    public const float PushTopSpeed = 30f;
+    /// <summary>
+    /// The push's speed (km/h) when a gap jump lies just ahead of the respawn point. The levels keep their
+    /// respawn points a few tens of metres before their gaps, too short a run-up to clear one from a gentle
+    /// roll, so there the car gets the speed of a clean jump (and no more).
+    /// </summary>
+    public const float GapPushTopSpeed = 90f;
+    /// <summary>Metres of route ahead of a respawn point looked at for a gap.</summary>
+    public const float GapProbeReach = 80f;
 
     static PlayerCarRegenerator? _instance;
 
@@ -54,6 +65,8 @@ public class PlayerCarRegenerator : Behaviour
     /// <summary>Push strength after a respawn.</summary>
     public int forceval = 40000;
     public bool canAddForce;
+    /// <summary>The speed (km/h) the running push stops at.</summary>
+    public float pushTopSpeed = PushTopSpeed;
     public float sphereRadius = 1f;
     public float maxRayDistance = 5f;
     /// <summary>The car is an opponent.</summary>
@@ -153,8 +166,16 @@ public class PlayerCarRegenerator : Behaviour
     {
         if (!canAddForce) return;
         var rb = carController != null ? carController.rigid : M_rigid;
-        if (rb == null) return;
-        rb.AddForce(transform.forward * (forceval * 50f * Time.fixedDeltaTime), ForceMode.Force);
+        if (rb == null || rb.isKinematic) return;
+        float dt = Time.fixedDeltaTime;
+        if (dt <= 0f) return;
+        // The push only gets the car rolling again: it stops adding at pushTopSpeed, so a respawn is
+        // never quicker than driving, and the throttle takes it on from there.
+        var fwd = transform.forward;
+        float room = pushTopSpeed / 3.6f - Vector3.Dot(rb.velocity, fwd);
+        if (room <= 0f) return;
+        float force = MathF.Min(forceval * 50f * dt, room * rb.mass / dt);
+        rb.AddForce(fwd * force, ForceMode.Force);
     }
 
     /// <summary>The respawn: waits <paramref name="_delay"/> s, then lifts the car above the last passed node and pushes it.</summary>
@@ -188,6 +209,7 @@ public class PlayerCarRegenerator : Behaviour
         if (rb != null) { rb.rotation = rot; rb.position = pos; }
         else transform.SetPositionAndRotation(pos, rot);
 
+        pushTopSpeed = GapAhead(node.position) ? GapPushTopSpeed : PushTopSpeed;
         canAddForce = true;
         currentResetTime = resetTime;
         CancelInvoke(nameof(RemoveForce));
@@ -196,6 +218,46 @@ public class PlayerCarRegenerator : Behaviour
 
         if (rb != null) rb.constraints = RigidbodyConstraints.None;
         gameObject.SendMessage("ChangetoNormalglassnow");
+    }
+
+    /// <summary>Whether the race route, within <see cref="GapProbeReach"/> m on from a point, crosses a gap (no ground under it, or far below).</summary>
+    public bool GapAhead(Vector3 from)
+    {
+        var rm = RaceManager.instance;
+        var nodes = rm != null && rm.pathContainer != null ? rm.pathContainer.Children : null;
+        if (nodes is null || nodes.Count < 2) return false;
+        int count = nodes.Count;
+        int near = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            var d = nodes[i].position - from;
+            float dd = d.X * d.X + d.Z * d.Z;
+            if (dd < bestD) { bestD = dd; near = i; }
+        }
+        // Walk the route from the point: towards the nearest node when it lies ahead, else past it.
+        var heading = count > near + 1 ? nodes[near + 1].position - nodes[near].position : nodes[near].position - nodes[near - 1].position;
+        int next = Vector3.Dot(nodes[near].position - from, heading) > 0f ? near : near + 1;
+        var at = from;
+        float walked = 0f;
+        int mask = Physics.DefaultRaycastLayers & ~(1 << Physics.IgnoreCollisionLayer);
+        var rb = M_rigid;
+        for (int guard = 0; guard < count && walked < GapProbeReach; guard++)
+        {
+            if (next >= count) next = 0;
+            var to = nodes[next].position;
+            float len = Vector3.Distance(at, to);
+            for (float s = 2f; s <= len && walked + s <= GapProbeReach; s += 2f)
+            {
+                var p = Vector3.Lerp(at, to, s / len);
+                if (!Physics.Raycast(p + Vec.Up * 8f, -Vec.Up, out var hit, 14f, mask, rb, QueryTriggerInteraction.Ignore) || hit.point.Y < p.Y - 3f)
+                    return true;
+            }
+            walked += len;
+            at = to;
+            next++;
+        }
+        return false;
     }
 
     /// <summary>Respawn requested by the continue flow and the crash reaction.</summary>

@@ -9,6 +9,8 @@ namespace Skyvault.Platform.Vehicles;
 /// ahead (how sharply the route bends at each node), <see cref="maximumSpeed"/> and the brake zones the car
 /// is inside. A car that wants to move but stands still for 2 s backs off and tries again. It drives only
 /// while its car is controllable and <see cref="RaceStarted"/> is set; otherwise it holds the car.
+/// A car whose race is over <see cref="PullOver"/>s: it leaves the racing line for the side of the road
+/// and slows to a stop there, queueing behind any finished car already standing there.
 /// The car's <see cref="CarController"/> calls <see cref="Drive"/> every physics step when its input source is AI.
 /// </summary>
 public sealed class AIDriver : Behaviour
@@ -31,8 +33,12 @@ public sealed class AIDriver : Behaviour
     public float brakingDeceleration = 9f;
     /// <summary>A node counts as reached within this many metres (or once the car is past it).</summary>
     public float reachRadius = 6f;
-    /// <summary>A trigger tagged "Finish" stops the car.</summary>
+    /// <summary>A trigger tagged "Finish" ends the car's race: it pulls over and stops.</summary>
     public bool stopAtFinish = true;
+    /// <summary>Metres off the route line a finished car pulls over to, on the side it is already on.</summary>
+    public float pullOverOffset = 5f;
+    /// <summary>How gently a finished car slows down, m/s².</summary>
+    public float pullOverDeceleration = 5f;
     /// <summary>When set, the driver heads for this instead of following the route.</summary>
     public Transform? chaseTarget;
 
@@ -43,6 +49,10 @@ public sealed class AIDriver : Behaviour
     /// <summary>Backing out after getting stuck.</summary>
     public bool stuck;
     public bool navigationPaused, navigationStopped;
+    /// <summary>The race is over for this car: it is on its way to the side of the road.</summary>
+    public bool pullingOver;
+    /// <summary>It has reached the side and stopped there (and is held as <see cref="StopAtFinish"/> holds a car).</summary>
+    public bool pulledOver;
     /// <summary>The speed it is aiming for this step, km/h (for debugging and tests).</summary>
     public float targetSpeed { get; private set; }
 
@@ -55,6 +65,10 @@ public sealed class AIDriver : Behaviour
     Dictionary<Collider, int> _inside = new();
     [NotCopied] float _stuckTime, _backOffTime, _steer, _avoid;
     [NotCopied] int _nodesPassed;
+    [NotCopied] float _pullSide, _pullLateral, _pullSpeed;
+
+    /// <summary>Crawl speed (m/s) of a finished car still on its way to the side.</summary>
+    const float PullOverCrawl = 3f;
 
     public void PauseNavigation() => navigationPaused = true;
 
@@ -86,6 +100,29 @@ public sealed class AIDriver : Behaviour
         if (rb != null) rb.drag = 1f;
     }
 
+    /// <summary>
+    /// The race is over for this car: instead of stopping dead on the racing line, where the cars still
+    /// racing would run into it, it moves over to the side it is on and slows to a stop there.
+    /// </summary>
+    public void PullOver()
+    {
+        if (pullingOver) return;
+        pullingOver = true;
+        pulledOver = false;
+        chaseTarget = null;
+        navigationPaused = false;
+        var car = GetComponent<CarController>();
+        _pullSpeed = car != null ? MathF.Max(0f, car.speed / 3.6f) : 0f;
+        var nodes = waypointContainer != null ? waypointContainer.Children : null;
+        if (nodes is not null && nodes.Count > 1)
+        {
+            if (currentWaypoint < 0 || currentWaypoint >= nodes.Count) currentWaypoint = NearestAhead();
+            _pullLateral = currentWaypoint >= 0 ? Lateral(nodes, transform.position) : 0f;
+        }
+        else _pullLateral = 0f;
+        _pullSide = _pullLateral < 0f ? -1f : 1f;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         // A car of several colliders enters a volume once per collider: tell it once.
@@ -94,7 +131,7 @@ public sealed class AIDriver : Behaviour
         if (n > 0) return;
         if (other.GetComponent<BrakeZone>() is { } zone && !_zones.Contains(zone)) _zones.Add(zone);
         var go = other.gameObject;
-        if (stopAtFinish && go.CompareTag("Finish")) StopAtFinish();
+        if (stopAtFinish && go.CompareTag("Finish")) PullOver();
         else if (go.name.Contains("NavPauseTrigger")) PauseNavigation();
         else if (go.name.Contains("NavResumeTrigger")) ResumeNavigation();
         MarkerEntered?.Invoke(other);
@@ -112,8 +149,10 @@ public sealed class AIDriver : Behaviour
     public void Drive(CarController car, float dt)
     {
         car.handbrakeInput = 0f;
-        if (!RaceStarted || !car.canControl || navigationStopped || (finishedRoute && chaseTarget == null))
+        if (!RaceStarted || !car.canControl || navigationStopped || pulledOver || (finishedRoute && chaseTarget == null))
         {
+            // A finished car that ran out of route stops where the route ends.
+            if (pullingOver && !pulledOver && finishedRoute && MathF.Abs(car.speed) < 3.6f) StopPulledOver();
             Hold(car);
             return;
         }
@@ -143,8 +182,20 @@ public sealed class AIDriver : Behaviour
             Advance(nodes!, pos);
             if (finishedRoute) { Hold(car); return; }
             float ld = lookAhead + lookAheadPerSpeed * absV;
-            aim = PointAhead(nodes!, pos, ld, lineOffset + _avoid);
             wanted = MathF.Min(maxV, CornerSpeed(nodes!, pos, absV, car.grip));
+            float offset = lineOffset + _avoid;
+            if (pullingOver)
+            {
+                offset = PullOverStep(car, nodes!, pos, absV, dt, ref wanted);
+                if (wanted < 0.3f && absV < 1f)
+                {
+                    // Stopped: at the side for good, or for now behind a finished car that is still pulling over.
+                    if (_pullSpeed <= 0f && MathF.Abs(Lateral(nodes!, pos) - _pullSide * pullOverOffset) < 1.2f) StopPulledOver();
+                    Hold(car);
+                    return;
+                }
+            }
+            aim = PointAhead(nodes!, pos, ld, offset);
         }
         // Pure pursuit: the arc through the aim point, as a steer angle, over the car's steer range.
         var local = t.InverseTransformPoint(aim);
@@ -198,6 +249,54 @@ public sealed class AIDriver : Behaviour
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>At the side for good: held there like a car stopped at the finish.</summary>
+    void StopPulledOver()
+    {
+        pulledOver = true;
+        StopAtFinish();
+    }
+
+    /// <summary>One step of pulling over: the line offset to aim at, and the speed lowered to the gentle stop.</summary>
+    float PullOverStep(CarController car, IReadOnlyList<Transform> nodes, Vector3 pos, float absV, float dt, ref float wanted)
+    {
+        float side = _pullSide * pullOverOffset;
+        // A lane change whose length grows with the speed; the car's own line follows the aim point.
+        _pullLateral = Mathx.MoveTowards(_pullLateral, side, Mathx.Clamp(0.1f * absV, 0.8f, 2.5f) * dt);
+        _pullSpeed = MathF.Max(0f, _pullSpeed - pullOverDeceleration * dt);
+        bool aside = MathF.Abs(Lateral(nodes, pos) - side) < 1.2f;
+        float w = aside ? _pullSpeed : MathF.Max(_pullSpeed, PullOverCrawl);
+        wanted = MathF.Min(wanted, MathF.Min(w, QueueSpeed(car)));
+        return _pullLateral;
+    }
+
+    /// <summary>The speed (m/s) from which it can still stop short of the nearest car ahead in its lane.</summary>
+    float QueueSpeed(CarController car)
+    {
+        var t = car.transform;
+        float best = float.MaxValue;
+        foreach (var other in CarController.All)
+        {
+            if (other == car || other == null) continue;
+            var local = t.InverseTransformPoint(other.transform.position);
+            if (local.Z <= 0f || local.Z > 60f || MathF.Abs(local.X) > 2.4f) continue;
+            best = MathF.Min(best, MathF.Sqrt(2f * brakingDeceleration * MathF.Max(0f, local.Z - 7f)));
+        }
+        return best;
+    }
+
+    /// <summary>Signed metres of the car to the right of the route line, on the segment it is driving.</summary>
+    float Lateral(IReadOnlyList<Transform> nodes, Vector3 pos)
+    {
+        int i = Math.Clamp(currentWaypoint, 0, nodes.Count - 1);
+        int prev = Prev(i, nodes.Count);
+        if (prev < 0) { prev = i; i = Next(i, nodes.Count); if (i < 0) return 0f; }
+        var a = nodes[prev].position;
+        var seg = Flat(nodes[i].position - a);
+        if (seg.LengthSquared() < 1e-4f) return 0f;
+        var right = Vector3.Cross(Vec.Up, seg).Normalized();
+        return Vector3.Dot(Flat(pos - a), right);
+    }
 
     float Wheelbase(CarController car)
     {

@@ -105,13 +105,17 @@ public class AICarTests
         Assert.True(car.speed > 20f);
         nitro.FlamesOn(null, true);
         Marker("FinishLine", car.transform.position + car.transform.forward * 8f, "Finish");
-        Assert.NotNull(w.RunUntil(() => ai.navigationStopped, 3f));
+        Assert.NotNull(w.RunUntil(() => ai.pullingOver, 3f));
+        w.Frames(2);
+        Assert.False(car.flamesOn);      // no boosting on past the line
+        Assert.NotNull(w.RunUntil(() => ai.navigationStopped, 15f));
         Assert.Equal(0f, car.maxspeed);
         Assert.Equal(1f, car.rigid!.drag);
-        w.Seconds(2.5f);                 // the flames go out meanwhile
+        nitro.FlamesOn(null, true);      // a pad under the stopped car: its flame-out comes late
+        w.Seconds(2.5f);
         Assert.False(car.flamesOn);
         Assert.Equal(0f, car.maxspeed);
-        Assert.True(car.speed < 20f);
+        Assert.True(MathF.Abs(car.speed) < 3f);
     }
 
     [Theory]

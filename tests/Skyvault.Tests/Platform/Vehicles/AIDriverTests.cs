@@ -152,8 +152,10 @@ public class AIDriverTests
         float stoppedAt = car.transform.position.Z;
         if (stopAtFinish)
         {
-            Assert.True(ai.navigationStopped);
-            Assert.InRange(stoppedAt, 420f, 480f);
+            // Past the line it pulls over to the side it was on and is held there.
+            Assert.True(ai.pulledOver && ai.navigationStopped);
+            Assert.InRange(stoppedAt, 420f, 500f);
+            Assert.InRange(car.transform.position.X, 4f, 6.5f);
             Assert.Equal(0f, car.maxspeed);
         }
         else
