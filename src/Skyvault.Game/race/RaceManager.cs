@@ -339,6 +339,8 @@ public class RaceManager : Behaviour
         {
             if (car.GetComponent<OpponentControl>() == null) car.AddComponent<OpponentControl>();
             if (controller != null) controller.canControl = false;
+            // Over several laps an opponent races on past the line until its own race is over.
+            if (Rules.SeveralLaps && car.GetComponent<AIDriver>() is { } driver) driver.stopAtFinish = false;
         }
         if (string.IsNullOrEmpty(stats.racerDetails.vehicleName)) stats.racerDetails.vehicleName = vehicleName ?? car.name.Replace("(Clone)", "");
         // In a drift race every racer counts points, and the points rank the field.

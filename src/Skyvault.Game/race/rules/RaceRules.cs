@@ -40,6 +40,9 @@ public abstract class RaceRules
     /// <summary>Called after a racer closed a lap that did not end its race.</summary>
     public virtual void LapClosed(Statistics racer, RaceManager rm) { }
 
+    /// <summary>Racers go round more than once: the finish line alone does not end a racer's race.</summary>
+    public virtual bool SeveralLaps => false;
+
     /// <summary>The elimination clock runs in this race.</summary>
     public virtual bool HasEliminationClock => false;
 
@@ -178,6 +181,7 @@ sealed class LapKnockoutRules : RaceRules
     public override void LapClosed(Statistics racer, RaceManager rm) => MultiLap.KnockOutLastOfLap(racer.lap - 1, rm);
     public override (string title, string reason, string verb) Knockout => ("KNOCKED OUT", "You were knocked out of the race.", " knocked out.");
     public override HudView View => HudView.Laps;
+    public override bool SeveralLaps => true;
 }
 
 /// <summary>Laps against the clock and the ghost of the best one; the race ends after the level's laps.</summary>
@@ -189,6 +193,7 @@ sealed class TimeTrialRules : RaceRules
     public override bool CrossingCounts(Statistics racer) => MultiLap.HasGoneRound(racer);
     public override bool RecordsGhost => true;
     public override HudView View => HudView.Laps;
+    public override bool SeveralLaps => true;
 }
 
 /// <summary>Points for sliding; the points decide the medal, and the medal is the position.</summary>
