@@ -28,7 +28,8 @@ public class PlayerControl : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.P) && RaceManager.instance) RaceManager.instance!.PauseRace();
+        // With a race screen the screen owns the pause keys (it knows when a page or an ad holds them).
+        if (Input.GetKeyDown(Key.P) && RaceManager.instance && RaceUI.instance == null) RaceManager.instance!.PauseRace();
     }
 
     /// <summary>Puts the racer back over its last passed node.</summary>

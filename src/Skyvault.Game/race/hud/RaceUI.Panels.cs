@@ -44,6 +44,7 @@ public partial class RaceUI
             case RaceManager.RaceState.Settings: Panels(false, false, false, false, true, false, false, false, false); break;
             case RaceManager.RaceState.fail:
                 Panels(null, null, null, null, null, true, null, null, null);
+                FillLostReason(rm);
                 rm.SoundSFX(2);
                 SetCameraRaceCompleted();
                 OpenLevelFailPage();
@@ -91,6 +92,22 @@ public partial class RaceUI
             if (LFPosTxt) LFPosTxt!.text = r.ToString(Inv);
             if (LFPosTypeTxt && r is >= 1 and <= 6) LFPosTypeTxt!.text = PositionSuffix(r);
         }
+    }
+
+    /// <summary>
+    /// A race lost at the finish says why: the place that was needed, or the target that was missed. A
+    /// reason already given (a time-out, a knock-out) stays.
+    /// </summary>
+    void FillLostReason(RaceManager rm)
+    {
+        if (failReason && failReason!.text.Length > 0) return;
+        if (player == null || !player.finishedRace || player.knockedOut) return;
+        if (rm.Rules.HasFinishTarget && rm.FailMsg != "null") SetFailRace("TARGET MISSED", "The finish alone does not win this race.");
+        else SetFailRace("RACE LOST", "Finish among the Top " + RaceManager.WinningPlaces + " to unlock the next level.");
+        Show(LFPosObj, true);
+        int r = player.Rank;
+        if (LFPosTxt) LFPosTxt!.text = r.ToString(Inv);
+        if (LFPosTypeTxt && r is >= 1 and <= 6) LFPosTypeTxt!.text = PositionSuffix(r);
     }
 
     /// <summary>"ST", "ND", "RD" or "TH" for a finishing position.</summary>

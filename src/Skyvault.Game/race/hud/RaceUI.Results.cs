@@ -14,7 +14,7 @@ public partial class RaceUI
     /// <summary>The results table, once per race: a row per racer with its time, or "Running..." / "Knocked Out".</summary>
     public void ShowRaceResults()
     {
-        if (shownRaceResults) return;
+        if (shownRaceResults) { RefreshResultTimes(); return; }
         var ranks = RankManager.instance;
         if (raceResults.Count > 0 && ranks != null)
         {
@@ -27,6 +27,7 @@ public partial class RaceUI
                 if (racer == null) return; // not all racers are known yet: try again next frame
                 FillResultRow(raceResults[i], racer, i + 1, speedTrap);
             }
+            _resultRacers = order;
             for (int i = order.Count; i < raceResults.Count; i++) ShowRow(raceResults[i], false);
         }
         shownRaceResults = true;
@@ -41,15 +42,33 @@ public partial class RaceUI
         }
     }
 
-    /// <summary>Every racer in place order: the ranked ones, then those knocked out (last knocked out first).</summary>
+    /// <summary>
+    /// Every racer in place order: those over the line in the order they crossed it, then those still
+    /// racing as the rank manager last ordered them, then those knocked out.
+    /// </summary>
     public static List<Statistics?> ResultOrder()
     {
-        var list = new List<Statistics?>();
+        var racing = new List<Statistics?>();
         var ranks = RankManager.instance;
-        if (ranks != null) for (int i = 0; i < ranks.racerRanks.Count; i++) list.Add(ranks.RacerAt(i));
-        var outs = GameObject.FindObjectsOfType<Statistics>().Where(s => s.enabled && s.knockedOut && !list.Contains(s)).OrderBy(s => s.rank);
-        list.AddRange(outs);
+        if (ranks != null) for (int i = 0; i < ranks.racerRanks.Count; i++) racing.Add(ranks.RacerAt(i));
+        if (racing.Contains(null)) return racing;
+        var all = GameObject.FindObjectsOfType<Statistics>(true).Where(s => s.enabled).ToList();
+        var list = new List<Statistics?>();
+        list.AddRange(all.Where(s => s.finishOrder > 0).OrderBy(s => s.finishOrder));
+        list.AddRange(racing.Where(s => s!.finishOrder == 0 && !s.knockedOut));
+        list.AddRange(all.Where(s => s.finishOrder == 0 && !s.knockedOut && !list.Contains(s)));
+        list.AddRange(all.Where(s => s.knockedOut && !list.Contains(s)).OrderBy(s => s.rank));
         return list;
+    }
+
+    [NotCopied] List<Statistics?>? _resultRacers;
+
+    /// <summary>Racers still driving when the table was filled get their time once they cross the line.</summary>
+    void RefreshResultTimes()
+    {
+        if (_resultRacers == null) return;
+        for (int i = 0; i < _resultRacers.Count && i < raceResults.Count; i++)
+            if (_resultRacers[i] is { } s && s) SetText(raceResults[i].totalTime, ResultTime(s));
     }
 
     /// <summary>One row: place, name (with the speed record in a speed trap), car, best lap and race time.</summary>
