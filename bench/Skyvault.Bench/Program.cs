@@ -16,6 +16,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["driving"] = DrivingBench.Run,
         ["race"] = RaceBench.Run,
+        ["minimap"] = MinimapBench.Run,
     };
 
     public static int Main(string[] args)
