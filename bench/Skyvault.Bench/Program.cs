@@ -17,6 +17,7 @@ public static class Program
         ["driving"] = DrivingBench.Run,
         ["race"] = RaceBench.Run,
         ["ui"] = UiNavigationBench.Run,
+        ["minimap"] = MinimapBench.Run,
     };
 
     public static int Main(string[] args)

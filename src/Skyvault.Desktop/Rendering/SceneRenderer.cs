@@ -156,7 +156,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(cam, viewProj, camPos);
 
         Rlgl.EnableShader(_surface.Id);
-        SetFrameUniforms(camPos);
+        // A top-down map drawn into a texture looks through no air: fog would wash it out from that height.
+        SetFrameUniforms(camPos, fog: !(cam.orthographic && !toScreen));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -363,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableTexture(_gpu.TextureId(sprite?.texture ?? m.mainTexture));
     }
 
-    void SetFrameUniforms(Vector3 camPos)
+    void SetFrameUniforms(Vector3 camPos, bool fog)
     {
         var sun = RenderRegistry.Sun;
         SetVec3(_uSunDir, sun is not null ? sun.transform.forward.Normalized() : new Vector3(0.3f, -1f, 0.4f).Normalized());
@@ -386,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetColor3(_uSkyTop, top); SetColor3(_uSkyHorizon, horizon); SetColor3(_uSkyBottom, bottom);
         SetVec3(_uCamPos, camPos);
         var fc = RenderSettings.fogColor;
-        float mode = !RenderSettings.fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        float mode = !RenderSettings.fog || !fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         SetVec4(_uFogColor, new Vector4(fc.r, fc.g, fc.b, mode));
         SetVec4(_uFogParams, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f));
     }

@@ -345,6 +345,7 @@ public class RaceManager : Behaviour
         if (string.IsNullOrEmpty(stats.racerDetails.vehicleName)) stats.racerDetails.vehicleName = vehicleName ?? car.name.Replace("(Clone)", "");
         // In a drift race every racer counts points, and the points rank the field.
         if (Rules.CountsDrift && car.GetComponent<DriftPointController>() == null) car.AddComponent<DriftPointController>();
+        MakeMapObject.AttachTo(car, isPlayer);
     }
 
     public void SetRacerPreferences()

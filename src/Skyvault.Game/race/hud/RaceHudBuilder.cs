@@ -45,6 +45,7 @@ public static partial class RaceHudBuilder
         BuildDriftPanel(ui, race.transform);
         BuildControls(ui, race.transform);
         BuildHealthBar(ui, race.transform);
+        MinimapBuilder.Build(race.transform);
         BuildPauseButton(ui, race.transform);
         BuildMessages(ui, root.transform);
         BuildCountdown(ui, root.transform);
