@@ -20,7 +20,7 @@ public enum Ease
     Punch,
 }
 
-/// <summary>The easing formulas, and the designers' names for them ("easeOutBack", "linear", ...).</summary>
+/// <summary>The easing formulas, and their names as scene data writes them ("easeOutBack", "linear", ...).</summary>
 public static class Easing
 {
     const float BackC1 = 1.70158f;
@@ -147,7 +147,7 @@ public static class Easing
         return Ease.Linear;
     }
 
-    /// <summary>The designers' name of an easing: "easeOutBack", "linear", "spring", "punch".</summary>
+    /// <summary>The scene-data name of an easing: "easeOutBack", "linear", "spring", "punch".</summary>
     public static string NameOf(Ease ease) => ease switch
     {
         Ease.Linear => "linear",

@@ -61,7 +61,7 @@ public abstract class TweenHandle
 
     public TweenHandle SetEase(Ease ease) { Ease = ease; return this; }
 
-    /// <summary>By the designers' name, e.g. "easeOutBack"; an unknown name is linear (one warning).</summary>
+    /// <summary>By its scene-data name, e.g. "easeOutBack"; an unknown name is linear (one warning).</summary>
     public TweenHandle SetEase(string name) { Ease = Easing.Parse(name); return this; }
 
     /// <summary>Loop type and number of plays: loop and ping-pong repeat until stopped unless a count is

@@ -22,7 +22,8 @@ public class Minimap : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(ToggleKey)) SetRotate(!rotateWithPlayer);
+        // Tab also steps through the buttons of an open panel: the map only takes it while no panel does.
+        if (Input.GetKeyDown(ToggleKey) && !UISystem.IsKeyConsumed(ToggleKey) && !UISystem.NavigationActive) SetRotate(!rotateWithPlayer);
     }
 
     /// <summary>Sets and stores the turning choice.</summary>

@@ -92,9 +92,9 @@ public static partial class RaceHudBuilder
         ui.racingUI.speedtarget = UiKit.Label("SpeedTarget", card.transform, "", 40, TopRight, new Vector2(-48f, -16f), new Vector2(370f, 52f), Gold, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
         ui.racingUI.currentLapTime = UiKit.Label("CurrentLapTime", card.transform, "", 50, TopRight, new Vector2(-48f, -70f), new Vector2(370f, 58f), Paper, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopRight);
         // The split clock: minutes, seconds and hundredths of the lap, as a stopwatch reads.
-        ui.racingUI.lapmintime = UiKit.Label("LapMinutes", card.transform, "", 34, TopRight, new Vector2(-226f, -128f), new Vector2(70f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
-        ui.racingUI.lapsectime = UiKit.Label("LapSeconds", card.transform, "", 34, TopRight, new Vector2(-170f, -128f), new Vector2(56f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
-        ui.racingUI.lapmilsectime = UiKit.Label("LapHundredths", card.transform, "", 34, TopRight, new Vector2(-108f, -128f), new Vector2(62f, 40f), Sky, TextAnchor.MiddleLeft, bold: true, pivot: TopRight);
+        ui.racingUI.lapmintime = UiKit.Label("LapMinutes", card.transform, "", 34, TopRight, new Vector2(-196f, -128f), new Vector2(70f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
+        ui.racingUI.lapsectime = UiKit.Label("LapSeconds", card.transform, "", 34, TopRight, new Vector2(-146f, -128f), new Vector2(56f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
+        ui.racingUI.lapmilsectime = UiKit.Label("LapHundredths", card.transform, "", 34, TopRight, new Vector2(-100f, -128f), new Vector2(46f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
         ui.racingUI.previousLapTime = UiKit.Label("PreviousLapTime", card.transform, "", 28, BottomRight, new Vector2(-48f, 52f), new Vector2(370f, 34f), Muted, TextAnchor.MiddleRight, pivot: BottomRight);
         ui.racingUI.bestLapTime = UiKit.Label("BestLapTime", card.transform, "", 28, BottomRight, new Vector2(-48f, 16f), new Vector2(180f, 34f), Gold, TextAnchor.MiddleRight, pivot: BottomRight);
         ui.racingUI.totalTime = UiKit.Label("TotalTime", card.transform, "", 28, BottomRight, new Vector2(-238f, 16f), new Vector2(200f, 34f), Muted, TextAnchor.MiddleRight, bold: true, pivot: BottomRight);
