@@ -16,7 +16,7 @@ public sealed class RaceOpening : Behaviour
     public static bool Autodrive;
 
     public RaceCamera? Camera;
-    bool _countdownAsked, _handedOver, _respawnersAdded;
+    bool _countdownAsked, _handedOver, _respawnersAdded, _bannersShown;
     float _offerOpenFor;
 
     public override void Update()
@@ -48,6 +48,12 @@ public sealed class RaceOpening : Behaviour
             _countdownAsked = true;
             if (RaceUI.instance is { } hud) hud.StartCountDown(0f);
             else rm.StartRace();
+        }
+        if (!_bannersShown && rm.raceStarted && RaceUI.instance is { } screen)
+        {
+            // The race type's banner, then the goal, as the race gets going.
+            _bannersShown = true;
+            screen.ShowRaceTypeBanner();
         }
         if (Autodrive && !_handedOver && rm.raceStarted)
         {

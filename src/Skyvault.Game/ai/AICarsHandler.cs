@@ -84,8 +84,6 @@ public class AICarsHandler : Behaviour
             points = new Transform?[kids.Count];
             for (int k = 0; k < kids.Count; k++) points[k] = kids[k];
         }
-        var bar = RaceUI.instance?.playerHealthBar;
-        if (bar != null) bar.enabled = PoliceActive;
     }
 
     /// <summary>Opponent count for a game mode: the level's table value in modes 0, 3 (at most 3) and 4 (at most 5), else the editor count.</summary>

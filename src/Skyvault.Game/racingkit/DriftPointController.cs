@@ -20,6 +20,10 @@ public class DriftPointController : Behaviour
     public float longestDrift;
     public float currentDriftTime;
     public bool isDrifting;
+    /// <summary>Drifts ended so far, and how the last one ended (the race screen shows it).</summary>
+    public int driftsEnded;
+    public bool lastDriftBanked;
+    public float lastDriftPoints;
 
     /// <summary>Slide angle (degrees between heading and travel) where a drift begins.</summary>
     public float minDriftAngle = 12f;
@@ -76,6 +80,9 @@ public class DriftPointController : Behaviour
     /// <summary>Ends the drift: banked points count (times the multiplier), lost ones do not.</summary>
     public void EndDrift(bool bank)
     {
+        driftsEnded++;
+        lastDriftBanked = bank;
+        lastDriftPoints = bank ? MathF.Round(currentDriftPoints * driftMultiplier) : 0f;
         if (bank)
         {
             float pts = MathF.Round(currentDriftPoints * driftMultiplier);

@@ -34,7 +34,8 @@ public static class KitWallet
 /// <summary>The level number the kit's best-time keys use: the level the player chose in the menu.</summary>
 public static class KitLevel
 {
-    public static int CurrentLevel => GameDataHandler.Selected_level;
+    /// <summary>The level being raced: the level scene's own number, else the level the player chose.</summary>
+    public static int CurrentLevel => Leveldata_Ingame.Instance is { } level ? level.LevelNumber : GameDataHandler.Selected_level;
     /// <summary>Levels in the game (the level catalogue sets it when it registers the level scenes).</summary>
     public static int TotalLevels = 1;
     /// <summary>The prize of the current level: its bonus coins.</summary>

@@ -115,6 +115,12 @@ public partial class RaceUI
         driftpointcontroller = counter;
         if (counter != null)
         {
+            if (counter.driftsEnded != _driftsShown)
+            {
+                _driftsShown = counter.driftsEnded;
+                if (counter.lastDriftBanked) ShowDriftRaceInfo("Drift +" + counter.lastDriftPoints.ToString("N0", Inv), Palette.Go);
+                else ShowDriftRaceInfo("Drift lost", Palette.Danger);
+            }
             SetText(driftUI.totalDriftPoints, counter.totalDriftPoints.ToString("N0", Inv) + " Pts");
             SetText(driftUI.currentDriftPoints, counter.currentDriftPoints > 0f ? "+ " + counter.currentDriftPoints.ToString("N0", Inv) + " Pts" : "");
             SetText(driftUI.driftMultiplier, counter.driftMultiplier >= 2 ? "x " + counter.driftMultiplier.ToString(Inv) : "");
@@ -129,9 +135,27 @@ public partial class RaceUI
         SetText(racingUI.speedtarget, "");
     }
 
-    /// <summary>The parts of the time the race controller formatted last: "01:", "23." and "45".</summary>
+    [NotCopied] int _driftsShown;
+
+    /// <summary>The drift status line: the message in its colour for 2 s.</summary>
+    public void ShowDriftRaceInfo(string info, Color c)
+    {
+        if (!driftUI.driftStatus) return;
+        driftUI.driftStatus!.text = info;
+        driftUI.driftStatus.color = c;
+        CancelInvoke(nameof(ClearDriftStatus));
+        Invoke(nameof(ClearDriftStatus), 2f);
+    }
+
+    public void ClearDriftStatus() => SetText(driftUI.driftStatus, "");
+
+    /// <summary>
+    /// The parts of the time the race controller formatted last: "01:", "23." and "45". Every racer's clock
+    /// goes through the controller's formatter, so the screen formats the player's lap clock last.
+    /// </summary>
     void SplitTexts(RaceManager rm)
     {
+        if (player != null) rm.FormatTime(player.lapTimeCounter);
         SetText(racingUI.lapmintime, TwoDigits(rm.minutes) + ":");
         SetText(racingUI.lapsectime, TwoDigits(rm.seconds) + ".");
         SetText(racingUI.lapmilsectime, rm.milliseconds.ToString(Inv));

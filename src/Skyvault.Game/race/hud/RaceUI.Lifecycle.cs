@@ -43,6 +43,8 @@ public partial class RaceUI
         ShowRacePanelAtStart();
         VehicleGUI();
         ShowNitro();
+        // The health bar belongs to police levels: it shows while the opponents' handler runs police cars.
+        if (playerHealthBar) playerHealthBar!.enabled = AICarsHandler.Instance is { PoliceActive: true };
         UpdateTouchControls();
         DesktopKeys();
     }

@@ -238,6 +238,14 @@ public partial class RaceUI
         var rm = RaceManager.instance;
         if (rm == null) return;
         rm.SwitchRaceState(RaceManager.RaceState.Racing);
+        ShowRaceTypeBanner();
+    }
+
+    /// <summary>The banner of the race type (circuit, checkpoints, elimination) for 4 s, then the goal for 3 s.</summary>
+    public void ShowRaceTypeBanner()
+    {
+        var rm = RaceManager.instance;
+        if (rm == null) return;
         Enable(racingUI.circutimage, rm._raceType == RaceManager.RaceType.Circuit);
         Enable(racingUI.cprace, rm._raceType == RaceManager.RaceType.Checkpoints);
         Enable(racingUI.knockoutrace, rm._raceType == RaceManager.RaceType.Elimination);
