@@ -140,10 +140,10 @@ public static class UiKit
     }
 
     /// <summary>A dimmed full-screen panel with a card in the middle: the shape of every race panel.</summary>
-    public static (GameObject panel, Transform card) Modal(string name, Transform parent, Vector2 cardSize, Color dim, Color? edge = null)
+    public static (GameObject panel, Transform card) Modal(string name, Transform parent, Vector2 cardSize, Color dim, Color? edge = null, Vector2? position = null)
     {
         var panel = FullImage(name, parent, dim).gameObject;
-        var card = Card(panel.transform, cardSize, edge);
+        var card = Card(panel.transform, cardSize, edge, position: position);
         return (panel, card);
     }
 

@@ -111,6 +111,8 @@ public class PlayerCarRegenerator : Behaviour
         if (!Physics.SphereCast(transform.position, sphereRadius, transform.forward, out _, maxRayDistance,
                 Physics.DefaultRaycastLayers, rigid, QueryTriggerInteraction.Ignore)) return;
         if (speed > StuckSpeed || !rm.raceStarted || rm.raceCompleted || statistics.finishLineTriggered) return;
+        // A player who just waits is not stuck: only a car trying to go is put back.
+        if (!TryingToDrive()) return;
 
         currentResetTime -= Time.deltaTime;
         if (currentResetTime <= 0f)
@@ -151,7 +153,8 @@ public class PlayerCarRegenerator : Behaviour
         if (_fallenFor >= 0f) _fallenFor += Time.deltaTime;
 
         if (Vector3.DistanceSquared(transform.position, _progressMark) > 9f) { _progressMark = transform.position; _noProgressFor = 0f; }
-        else if (!RaceManager.IsCrashed) _noProgressFor += Time.deltaTime;
+        // Only a car that is trying to go counts as stuck: a player who simply waits is left where they are.
+        else if (!RaceManager.IsCrashed && TryingToDrive()) _noProgressFor += Time.deltaTime;
 
         if (_fallenFor >= FallenTime || _noProgressFor >= NoProgressTime)
         {
@@ -160,6 +163,13 @@ public class PlayerCarRegenerator : Behaviour
             IsReseting = true;
             StartCoroutine(ResetToPreviousPassedNode(0.1f));
         }
+    }
+
+    bool TryingToDrive()
+    {
+        var car = carController;
+        if (car == null) return true;
+        return car.inputSource == CarInputSource.AI || car.throttleInput > 0.1f || car.brakeInput > 0.1f;
     }
 
     public override void FixedUpdate()

@@ -12,18 +12,20 @@ public static partial class RaceHudBuilder
     public const int TableRows = 8;
 
     static readonly Color Dim = new(0f, 0.01f, 0.05f, 0.66f);
+    /// <summary>Result pages sit right of centre: the medium ad banner takes the top-left corner while they show.</summary>
+    static readonly Vector2 BesideTheBanner = new(240f, 0f);
 
     // ------------------------------------------------------------------ on the race panel
 
     static void BuildStandings(RaceUI ui, Transform parent)
     {
-        var list = UiKit.Rect("Standings", parent, TopRight, new Vector2(-40f, -320f), new Vector2(330f, TableRows * 44f), TopRight);
+        var list = UiKit.Rect("Standings", parent, TopRight, new Vector2(-40f, -320f), new Vector2(400f, TableRows * 44f), TopRight);
         for (int i = 0; i < TableRows; i++)
         {
-            var row = UiKit.Image("StandingRow" + (i + 1), list, TopRight, new Vector2(0f, -i * 44f), new Vector2(330f, 40f), PanelFill, Sprite.RoundedRect(0.4f), TopRight);
+            var row = UiKit.Image("StandingRow" + (i + 1), list, TopRight, new Vector2(0f, -i * 44f), new Vector2(400f, 40f), PanelFill, Sprite.RoundedRect(0.4f), TopRight);
             row.raycastTarget = false;
             var pos = UiKit.Label("Position", row.transform, (i + 1).ToString(), 28, MiddleLeft, new Vector2(14f, 0f), new Vector2(44f, 38f), Paper, TextAnchor.MiddleCenter, bold: true, pivot: MiddleLeft);
-            var name = UiKit.Label("Name", row.transform, "", 26, MiddleLeft, new Vector2(66f, 0f), new Vector2(250f, 38f), Paper, TextAnchor.MiddleLeft, pivot: MiddleLeft);
+            var name = UiKit.Label("Name", row.transform, "", 26, MiddleLeft, new Vector2(66f, 0f), new Vector2(320f, 38f), Paper, TextAnchor.MiddleLeft, pivot: MiddleLeft);
             ui.racingUI.inRaceStandings.Add(new RaceUI.RacerInfoUI { position = pos, name = name });
             row.gameObject.SetActive(false);
         }
@@ -65,7 +67,8 @@ public static partial class RaceHudBuilder
 
     static void BuildDriftPanel(RaceUI ui, Transform parent)
     {
-        var panel = UiKit.Image("DriftPanel", parent, MiddleLeft, new Vector2(40f, 120f), new Vector2(400f, 330f), PanelFill, Sprite.RoundedRect(0.12f), MiddleLeft);
+        // In a drift race the points take the position card's corner.
+        var panel = UiKit.Image("DriftPanel", parent, TopLeft, new Vector2(40f, -40f), new Vector2(400f, 330f), PanelFill, Sprite.RoundedRect(0.12f), TopLeft);
         panel.raycastTarget = false;
         var t = panel.transform;
         UiKit.Label("DriftCaption", t, "DRIFT", 28, TopLeft, new Vector2(24f, -14f), new Vector2(200f, 36f), Muted, TextAnchor.MiddleLeft, bold: true, pivot: TopLeft);
@@ -121,7 +124,7 @@ public static partial class RaceHudBuilder
 
     static void BuildPausePanel(RaceUI ui, Transform parent)
     {
-        var (panel, card) = UiKit.Modal("PausePanel", parent, new Vector2(1000f, 760f), Dim);
+        var (panel, card) = UiKit.Modal("PausePanel", parent, new Vector2(1000f, 760f), Dim, position: new Vector2(60f, 0f));
         UiKit.Label("Title", card, "PAUSED", 96, TopCentre, new Vector2(0f, -30f), new Vector2(900f, 120f), Paper, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre);
         UiKit.ActionButton("Btn_Resume", card, "RESUME", new Vector2(0f, -220f), new Vector2(520f, 110f), Go, SpriteIcon.Play, ui, nameof(RaceUI.PauseResume), anchor: TopCentre).MarkDefault();
         UiKit.ActionButton("Btn_Restart", card, "RESTART", new Vector2(-200f, -350f), new Vector2(370f, 100f), Accent, SpriteIcon.Restart, ui, nameof(RaceUI.Restart), anchor: TopCentre);
@@ -148,7 +151,11 @@ public static partial class RaceHudBuilder
         var (panel, card) = UiKit.Modal("SettingsPanel", parent, new Vector2(900f, 500f), Dim);
         UiKit.Label("Title", card, "SETTINGS", 80, TopCentre, new Vector2(0f, -30f), new Vector2(860f, 100f), Paper, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre);
         UiKit.Label("VolumeCaption", card, "MASTER VOLUME", 32, Centre, new Vector2(0f, 70f), new Vector2(700f, 40f), Muted, TextAnchor.MiddleCenter, bold: true);
-        ui.masterVolume = UiKit.Slider("MasterVolume", card, Centre, new Vector2(0f, 10f), new Vector2(620f, 44f), Accent);
+        ui.masterVolume = UiKit.Slider("MasterVolume", card, Centre, new Vector2(-40f, 10f), new Vector2(560f, 44f), Accent);
+        var pct = UiKit.Label("MasterVolumeValue", card, "", 34, Centre, new Vector2(320f, 10f), new Vector2(120f, 44f), Paper, TextAnchor.MiddleRight, bold: true);
+        var slider = ui.masterVolume;
+        slider.onValueChanged.AddListener(v => pct.text = MathF.Round(v * 100f) + " %");
+        UiKit.Label("VolumeKeys", card, "Left / Right change the volume", 24, Centre, new Vector2(0f, -40f), new Vector2(700f, 32f), Muted, TextAnchor.MiddleCenter);
         UiKit.ActionButton("Btn_SettingsClose", card, "BACK", new Vector2(0f, 50f), new Vector2(400f, 110f), Deep, SpriteIcon.ArrowLeft, ui, nameof(RaceUI.SettingsClose)).MarkDefault();
         ui.settingsPanel = panel;
         panel.SetActive(false);
@@ -188,7 +195,7 @@ public static partial class RaceHudBuilder
 
     static void BuildFailPage(RaceUI ui, Transform parent)
     {
-        var (panel, card) = UiKit.Modal("FailRacePanel", parent, new Vector2(1400f, 960f), new Color(0.10f, 0.0f, 0.02f, 0.7f), Danger);
+        var (panel, card) = UiKit.Modal("FailRacePanel", parent, new Vector2(1400f, 960f), new Color(0.10f, 0.0f, 0.02f, 0.7f), Danger, BesideTheBanner);
         var page = panel.AddComponent<LevelFailPageHandler>();
         ui.failTitle = UiKit.Label("FailTitle", card, "RACE LOST", 88, TopCentre, new Vector2(0f, -30f), new Vector2(1300f, 110f), Danger, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre);
         ui.eliminatedtitle = UiKit.Label("EliminatedTitle", card, "ELIMINATED", 88, TopCentre, new Vector2(0f, -30f), new Vector2(1300f, 110f), Danger, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre).gameObject;
@@ -244,24 +251,24 @@ public static partial class RaceHudBuilder
         ui.whitebg = UiKit.FullImage("WhiteBg", t, new Color(0.05f, 0.08f, 0.2f, 0.72f)).gameObject;
         ui.whitebg.SetActive(false);
 
-        var (pageObj, card) = PageCard("LevelCompletePage", t, new Vector2(1700f, 1000f));
+        var (pageObj, card) = PageCard("LevelCompletePage", t, new Vector2(1400f, 1000f));
         var page = pageObj.AddComponent<LvlCompletePageHandler>();
         page.Title = UiKit.Label("Title", card, "RACE COMPLETE", 80, TopCentre, new Vector2(0f, -24f), new Vector2(1600f, 100f), Gold, TextAnchor.MiddleCenter, bold: true, outline: true, pivot: TopCentre).gameObject;
 
-        var rank = UiKit.Rect("RankDetails", card, TopLeft, new Vector2(60f, -140f), new Vector2(300f, 200f), TopLeft);
+        var rank = UiKit.Rect("RankDetails", card, TopLeft, new Vector2(50f, -120f), new Vector2(880f, 200f), TopLeft);
         ui.PosTxt = UiKit.Label("PosTxt", rank, "", 150, TopLeft, new Vector2(0f, 0f), new Vector2(190f, 170f), Paper, TextAnchor.MiddleRight, bold: true, outline: true, pivot: TopLeft);
         ui.PosTypeTxt = UiKit.Label("PosTypeTxt", rank, "", 60, TopLeft, new Vector2(196f, -20f), new Vector2(110f, 80f), Gold, TextAnchor.MiddleLeft, bold: true, outline: true, pivot: TopLeft);
-        UiKit.Label("BestLapCaption", rank, "BEST LAP", 26, TopLeft, new Vector2(0f, -166f), new Vector2(150f, 34f), Muted, TextAnchor.MiddleLeft, bold: true, pivot: TopLeft);
-        ui.BestLapTxt = UiKit.Label("BestLapTxt", rank, "", 30, TopLeft, new Vector2(140f, -166f), new Vector2(170f, 34f), Paper, TextAnchor.MiddleLeft, bold: true, pivot: TopLeft);
+        UiKit.Label("BestLapCaption", rank, "BEST LAP", 28, TopLeft, new Vector2(340f, -50f), new Vector2(200f, 36f), Muted, TextAnchor.MiddleLeft, bold: true, pivot: TopLeft);
+        ui.BestLapTxt = UiKit.Label("BestLapTxt", rank, "", 44, TopLeft, new Vector2(340f, -90f), new Vector2(300f, 56f), Paper, TextAnchor.MiddleLeft, bold: true, pivot: TopLeft);
         page.RankDetails = rank.gameObject;
 
-        var results = UiKit.Rect("RaceResultsPanel", card, TopLeft, new Vector2(390f, -140f), new Vector2(860f, 600f), TopLeft);
-        ui.raceResults.AddRange(ResultsTable(results, new Vector2(0f, 0f), 860f, withTimes: true, anchor: TopLeft));
+        var results = UiKit.Rect("RaceResultsPanel", card, TopLeft, new Vector2(40f, -330f), new Vector2(880f, 470f), TopLeft);
+        ui.raceResults.AddRange(ResultsTable(results, new Vector2(0f, 0f), 880f, withTimes: true, anchor: TopLeft));
         ui.raceResultsPanel = results.gameObject;
         ui.driftResultsPanel = BuildDriftResults(ui, card);
 
         // The coins of this win, on the right.
-        var rewards = UiKit.Image("LevelRewardPopup", card, TopRight, new Vector2(-50f, -140f), new Vector2(380f, 330f), new Color(1f, 1f, 1f, 0.06f), Sprite.RoundedRect(0.1f), TopRight);
+        var rewards = UiKit.Image("LevelRewardPopup", card, TopRight, new Vector2(-40f, -130f), new Vector2(390f, 330f), new Color(1f, 1f, 1f, 0.06f), Sprite.RoundedRect(0.1f), TopRight);
         rewards.raycastTarget = false;
         var r = rewards.transform;
         UiKit.Label("RewardsCaption", r, "REWARDS", 28, TopCentre, new Vector2(0f, -12f), new Vector2(340f, 36f), Muted, TextAnchor.MiddleCenter, bold: true, pivot: TopCentre);
@@ -274,7 +281,7 @@ public static partial class RaceHudBuilder
         ui.BoosterCountTxt.gameObject.AddComponent<PrefixText>().prefix = "collected × ";
         page.lvlrewardpopup = rewards.gameObject;
 
-        var total = UiKit.Image("LevelTotalPopup", card, TopRight, new Vector2(-50f, -490f), new Vector2(380f, 250f), Gold with { a = 0.14f }, Sprite.RoundedRect(0.1f), TopRight);
+        var total = UiKit.Image("LevelTotalPopup", card, TopRight, new Vector2(-40f, -480f), new Vector2(390f, 250f), Gold with { a = 0.14f }, Sprite.RoundedRect(0.1f), TopRight);
         total.raycastTarget = false;
         UiKit.Label("TotalCaption", total.transform, "TOTAL", 28, TopCentre, new Vector2(0f, -12f), new Vector2(340f, 36f), Gold, TextAnchor.MiddleCenter, bold: true, pivot: TopCentre);
         UiKit.Deco("CoinIcon", total.transform, TopLeft, new Vector2(40f, -70f), new Vector2(70f, 70f), Color.White, Sprite.Icon(SpriteIcon.Coin), TopLeft);
@@ -288,12 +295,12 @@ public static partial class RaceHudBuilder
         ui.rewardTexts.rewardVehicle = UiKit.Label("RewardVehicle", card, "", 26, BottomRight, new Vector2(-60f, 170f), new Vector2(380f, 32f), Muted, TextAnchor.MiddleRight, pivot: BottomRight);
         ui.rewardTexts.rewardTrack = UiKit.Label("RewardTrack", card, "", 26, BottomRight, new Vector2(-60f, 140f), new Vector2(380f, 32f), Muted, TextAnchor.MiddleRight, pivot: BottomRight);
 
-        page.NextBtn = UiKit.ActionButton("Btn_Next", card, "NEXT", new Vector2(-560f, 40f), new Vector2(300f, 110f), Go, SpriteIcon.Play, ui, nameof(RaceUI.Next_LC)).gameObject;
+        page.NextBtn = UiKit.ActionButton("Btn_Next", card, "NEXT", new Vector2(-540f, 40f), new Vector2(250f, 110f), Go, SpriteIcon.Play, ui, nameof(RaceUI.Next_LC)).gameObject;
         page.NextBtn.GetComponent<Button>()!.MarkDefault();
-        page.RestartBtn = UiKit.ActionButton("Btn_Replay", card, "REPLAY", new Vector2(-230f, 40f), new Vector2(300f, 110f), Accent, SpriteIcon.Restart, ui, nameof(RaceUI.RePlay)).gameObject;
-        UiKit.ActionButton("Btn_Garage", card, "GARAGE", new Vector2(100f, 40f), new Vector2(300f, 110f), Deep, SpriteIcon.Car, ui, nameof(RaceUI.Upgrade_LC));
-        UiKit.ActionButton("Btn_HomeLC", card, "MENU", new Vector2(430f, 40f), new Vector2(300f, 110f), Deep, SpriteIcon.Home, ui, nameof(RaceUI.HomeClick_LC));
-        page.WatchVideoBtn = UiKit.ActionButton("Btn_WatchCoins", card, "+1000", new Vector2(700f, 40f), new Vector2(200f, 110f), Sky, SpriteIcon.Coin, page, nameof(LvlCompletePageHandler.watchVideoBtnClick)).gameObject;
+        page.RestartBtn = UiKit.ActionButton("Btn_Replay", card, "REPLAY", new Vector2(-275f, 40f), new Vector2(250f, 110f), Accent, SpriteIcon.Restart, ui, nameof(RaceUI.RePlay)).gameObject;
+        UiKit.ActionButton("Btn_Garage", card, "GARAGE", new Vector2(-10f, 40f), new Vector2(250f, 110f), Deep, SpriteIcon.Car, ui, nameof(RaceUI.Upgrade_LC));
+        UiKit.ActionButton("Btn_HomeLC", card, "MENU", new Vector2(255f, 40f), new Vector2(250f, 110f), Deep, SpriteIcon.Home, ui, nameof(RaceUI.HomeClick_LC));
+        page.WatchVideoBtn = UiKit.ActionButton("Btn_WatchCoins", card, "+1000", new Vector2(530f, 40f), new Vector2(250f, 110f), Sky, SpriteIcon.Coin, page, nameof(LvlCompletePageHandler.watchVideoBtnClick)).gameObject;
         UiKit.Label("Keys", card, "Enter: next", 24, BottomCentre, new Vector2(0f, 8f), new Vector2(600f, 28f), Muted, TextAnchor.MiddleCenter);
 
         // The after-race popup stays off: its offers have no page of their own yet.
@@ -308,7 +315,7 @@ public static partial class RaceHudBuilder
 
     static GameObject BuildDriftResults(RaceUI ui, Transform card)
     {
-        var panel = UiKit.Rect("DriftResultsPanel", card, TopLeft, new Vector2(390f, -140f), new Vector2(860f, 600f), TopLeft).gameObject;
+        var panel = UiKit.Rect("DriftResultsPanel", card, TopLeft, new Vector2(40f, -330f), new Vector2(880f, 470f), TopLeft).gameObject;
         var t = panel.transform;
         ui.driftResults.totalPoints = UiKit.Label("TotalPoints", t, "", 60, TopLeft, new Vector2(0f, -20f), new Vector2(860f, 80f), Gold, TextAnchor.MiddleLeft, bold: true, outline: true, pivot: TopLeft);
         ui.driftResults.driftRaceTime = UiKit.Label("DriftRaceTime", t, "", 40, TopLeft, new Vector2(0f, -130f), new Vector2(860f, 56f), Paper, TextAnchor.MiddleLeft, pivot: TopLeft);
@@ -339,7 +346,7 @@ public static partial class RaceHudBuilder
     static (GameObject page, Transform card) PageCard(string name, Transform parent, Vector2 size)
     {
         var page = UiKit.Group(name, parent);
-        var card = UiKit.Card(page.transform, size, Gold);
+        var card = UiKit.Card(page.transform, size, Gold, position: BesideTheBanner);
         return (page, card);
     }
 

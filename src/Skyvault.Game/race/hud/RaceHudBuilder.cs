@@ -94,7 +94,7 @@ public static partial class RaceHudBuilder
         // The split clock: minutes, seconds and hundredths of the lap, as a stopwatch reads.
         ui.racingUI.lapmintime = UiKit.Label("LapMinutes", card.transform, "", 34, TopRight, new Vector2(-196f, -128f), new Vector2(70f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
         ui.racingUI.lapsectime = UiKit.Label("LapSeconds", card.transform, "", 34, TopRight, new Vector2(-146f, -128f), new Vector2(56f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
-        ui.racingUI.lapmilsectime = UiKit.Label("LapHundredths", card.transform, "", 34, TopRight, new Vector2(-100f, -128f), new Vector2(46f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
+        ui.racingUI.lapmilsectime = UiKit.Label("LapHundredths", card.transform, "", 34, TopRight, new Vector2(-104f, -128f), new Vector2(46f, 40f), Sky, TextAnchor.MiddleRight, bold: true, pivot: TopRight);
         ui.racingUI.previousLapTime = UiKit.Label("PreviousLapTime", card.transform, "", 28, BottomRight, new Vector2(-48f, 52f), new Vector2(370f, 34f), Muted, TextAnchor.MiddleRight, pivot: BottomRight);
         ui.racingUI.bestLapTime = UiKit.Label("BestLapTime", card.transform, "", 28, BottomRight, new Vector2(-48f, 16f), new Vector2(180f, 34f), Gold, TextAnchor.MiddleRight, pivot: BottomRight);
         ui.racingUI.totalTime = UiKit.Label("TotalTime", card.transform, "", 28, BottomRight, new Vector2(-238f, 16f), new Vector2(200f, 34f), Muted, TextAnchor.MiddleRight, bold: true, pivot: BottomRight);

@@ -25,6 +25,11 @@ public partial class RaceUI
                 break;
             case RaceManager.RaceState.Settings:
                 if (pauseKey) SettingsClose();
+                else if (masterVolume && (Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.RightArrow)))
+                {
+                    masterVolume!.value = Mathx.Clamp01(masterVolume.value + (Input.GetKeyDown(Key.RightArrow) ? 0.1f : -0.1f));
+                    SetMasterVolFromSlider();
+                }
                 break;
         }
     }

@@ -89,6 +89,8 @@ public partial class RaceUI
         if (driftUI.driftPanel) driftUI.driftPanel!.SetActive(drift);
         if (raceResultsPanel) raceResultsPanel!.SetActive(!drift);
         if (driftResultsPanel) driftResultsPanel!.SetActive(drift);
+        var positionCard = racingUI.rank ? racingUI.rank!.transform.parent : null;
+        if (positionCard != null && positionCard.gameObject != racePanel) positionCard.gameObject.SetActive(!drift);
         if (drift)
         {
             SetText(driftUI.goldPoints, rm.goldDriftPoints.ToString("N0", Inv));

@@ -138,7 +138,9 @@ public partial class RaceUI
         StaticVariables._bLevelcomplete = false;
         StaticVariables._bLevelfail = true;
         Show(LFPosObj, true);
-        if (player != null && player.knockedOut && failTitle && failTitle!.text.Length == 0) SetFailRace("TIMED OUT", "You ran out of time.");
+        // The page says what ended the race: the wreck the player did not come back from, or the clock.
+        if (RaceManager.IsCrashed) SetFailRace("WRECKED", "You gave up after the crash.");
+        else if (player != null && player.knockedOut && (!failReason || failReason!.text.Length == 0)) SetFailRace("TIMED OUT", "You ran out of time.");
         var rm = RaceManager.instance;
         if (rm != null && rm._raceState != RaceManager.RaceState.fail) rm.SwitchRaceState(RaceManager.RaceState.fail);
         else OpenLevelFailPage();
