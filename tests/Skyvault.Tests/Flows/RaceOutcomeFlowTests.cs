@@ -143,11 +143,19 @@ public class RaceOutcomeFlowTests
         Assert.Equal(RaceManager.RaceState.Settings, rm._raceState);
         Assert.True(ui.settingsPanel!.activeSelf);
         Assert.False(ui.pausePanel.activeSelf);
+        // The arrows move the volume on the settings page.
+        Press(host, Key.LeftArrow);
+        Assert.Equal(0.9f, Prefs.GetFloat("MasterVolume", 1f), 3);
+        Press(host, Key.RightArrow);
+        Assert.Equal(1f, Prefs.GetFloat("MasterVolume", 0f), 3);
         Assert.True(UIControl.Click("Btn_SettingsClose"));
         host.Frames(1);
         Assert.Equal(RaceManager.RaceState.Paused, rm._raceState);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(ui.pausePanel.activeSelf);
+        Assert.True(UIControl.Click("Btn_ControlTilt"));
+        Assert.Equal(2, StaticVariables._sControlsType);
+        Assert.Equal(ControlsManager.ControlType.TiltControls, ControlsManager.mee!.M_controlsType);
 
         Press(host, Key.P);
         Assert.Equal(RaceManager.RaceState.Racing, rm._raceState);
@@ -211,6 +219,23 @@ public class RaceOutcomeFlowTests
         Assert.True(ui.LvlFailPageRef!.activeInHierarchy);
         Assert.True(ui.LFPosObj!.activeSelf);
         Assert.Equal("TIME OUT!", ui.LvlFailPageRef.GetComponent<LevelFailPageHandler>()!.Mssg!.text);
+        host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_idle_player_stays_put_times_out_and_reaches_the_lost_race()
+    {
+        using var host = Level(3, "Checkpoint");
+        var (rm, player, ui) = Race(host);
+        var start = player.transform.position;
+        host.Seconds(12f);
+        // Nobody pushes a waiting car down the road: it is not stuck, it just waits.
+        Assert.True(Vector3.Distance(start, player.transform.position) < 2f, "the idle car was moved");
+        Assert.True(host.RunUntil(() => rm._raceState == RaceManager.RaceState.fail, 40f), $"still {rm._raceState}");
+        host.Frames(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(ui.LvlFailPageRef!.activeInHierarchy);
+        Assert.Equal("TIMED OUT", ui.failTitle!.text);
         host.AssertNoErrors();
     }
 

@@ -30,12 +30,14 @@ public class RespawnTests
     }
 
     [Theory]
-    [InlineData(0f, true)]
-    [InlineData(2.1f, false)]
-    [InlineData(40f, false)]
-    public void A_car_held_against_an_obstacle_at_low_speed_is_respawned(float kmh, bool respawned)
+    [InlineData(0f, true, true)]
+    [InlineData(0f, false, false)]   // a player who just waits there is not stuck
+    [InlineData(2.1f, true, false)]
+    [InlineData(40f, true, false)]
+    public void A_car_held_against_an_obstacle_at_low_speed_is_respawned(float kmh, bool gas, bool respawned)
     {
         using var w = ArmedRace();
+        Input.Feed.SetKey(Key.W, gas);
         var at = new Vector3(60f, 0.3f, 300f);
         Wall(at + new Vector3(0f, 2f, 4.5f));
         var node = w.Stats.lastPassedNode!;
@@ -47,6 +49,7 @@ public class RespawnTests
             w.Frames(1);
         }
         moved = moved || w.Regen.IsReseting;
+        Input.Feed.SetKey(Key.W, false);
         Assert.Equal(respawned, moved);
         if (respawned)
         {
@@ -59,6 +62,7 @@ public class RespawnTests
     public void Short_stops_against_an_obstacle_add_up()
     {
         using var w = ArmedRace();
+        Input.Feed.SetKey(Key.W, true);   // the player keeps trying to drive on
         var at = new Vector3(60f, 0.3f, 300f);
         Wall(at + new Vector3(0f, 2f, 4.5f));
         for (int stop = 0; stop < 3 && !w.Regen.IsReseting; stop++)
@@ -67,6 +71,7 @@ public class RespawnTests
             for (int i = 0; i < 10; i++) { RaceEventsWorld.Put(w.Player, at + new Vector3(0, 0, -30), new Vector3(0, 0, 20f)); w.Frames(1); }
             if (stop == 0) Assert.False(w.Regen.IsReseting);
         }
+        Input.Feed.SetKey(Key.W, false);
         Assert.True(w.Regen.IsReseting);
     }
 
