@@ -25,7 +25,7 @@ public static class WindowHost
 
     public static int Run(GameSession session)
     {
-        if (!OpenWindow(out string? problem))
+        if (!OpenWindow(session.Options.DumpPrefs, out string? problem))
         {
             Log.Error($"No window could be opened ({problem}); run with --headless where there is no display");
             return 1;
@@ -65,7 +65,7 @@ public static class WindowHost
         return exit;
     }
 
-    static bool OpenWindow(out string? problem)
+    static bool OpenWindow(bool quiet, out string? problem)
     {
         problem = null;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -73,7 +73,8 @@ public static class WindowHost
             problem = "DISPLAY is not set";
             return false;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The graphics library prints on standard output; when that carries the prefs dump it must stay silent.
+        Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Screen.vSync) flags |= ConfigFlags.VSyncHint;
         // Multisampling costs more than half the frame rate under software GL; opt in where the GPU is real.

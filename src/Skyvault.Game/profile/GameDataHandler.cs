@@ -44,9 +44,11 @@ public class GameDataHandler : Behaviour
         {
             // The very first start of the ramp menu writes the first ramp profile.
             Prefs.SetInt("UnlockedLevels", 1);
-            Prefs.SetString("UnlockedCars", "100000000000000");
-            Prefs.SetInt("GameCoins", 0);
-            Prefs.SetString("NeedTutorial", "Yes");
+            // A race played before the menu ever opened (a level started straight away) may have paid coins
+            // or bought a car already: the first-start profile fills in only what is not there yet.
+            if (!Prefs.HasKey("UnlockedCars")) Prefs.SetString("UnlockedCars", "100000000000000");
+            if (!Prefs.HasKey("GameCoins")) Prefs.SetInt("GameCoins", 0);
+            if (!Prefs.HasKey("NeedTutorial")) Prefs.SetString("NeedTutorial", "Yes");
             Log.Info("First start: ramp profile written");
         }
     }

@@ -76,6 +76,14 @@ public class RaceOutcomeFlowTests
             Assert.Equal(paid.ToString(), ui.lvltotalpoints!.text);
             Assert.Equal("3", ui.PosTxt!.text);
             Assert.Equal("RD", ui.PosTypeTxt!.text);
+
+            // On to the menu (its first start ever, here): the coins just won stay.
+            host.Seconds(3f);   // the page's buttons have come in and its interstitial card has gone
+            Press(host, Key.Enter);
+            Assert.True(host.RunUntil(() => host.SceneName == GameContentNames.Menu, 5f), $"in {host.SceneName}");
+            host.Frames(2);
+            Assert.Equal(coins + paid, Prefs.GetInt("GameCoins", 0));
+            Assert.True(GameDataHandler.From_GamePlay);
         }
         else
         {
