@@ -108,16 +108,9 @@ public class FailWatchHandler : Behaviour
             var regen = PlayerCarRegenerator.instance;
             if (regen != null) regen.MakeForceReset();
         }
-        else PlayerStatistics()?.Onwatch();
+        else OutcomePage.Player()?.Onwatch();
     }
 
-    static Statistics? PlayerStatistics()
-    {
-        var ui = RaceUI.instance;
-        if (ui != null && ui.player != null) return ui.player;
-        var rm = RaceManager.instance;
-        return rm != null && rm.player != null ? rm.player.GetComponent<Statistics>() : null;
-    }
 
     public static void ResetStatics() => _mee = null;
 }

@@ -41,7 +41,7 @@ public class LevelFailPageHandler : Behaviour
 
     void Fill()
     {
-        var player = PlayerStatistics();
+        var player = OutcomePage.Player();
         if (player != null)
         {
             int r = player.Rank;
@@ -68,28 +68,11 @@ public class LevelFailPageHandler : Behaviour
         }
     }
 
-    public void Close()
-    {
-        RaceManager.instance?.SoundSFX("Button");
-        gameObject.SetActive(false);
-    }
+    public void Close() => OutcomePage.Close(gameObject);
 
     /// <summary>A video for 1000 coins.</summary>
-    public void watchVideoBtnClick()
-    {
-        var ads = AdManager.Instance;
-        if (ads == null) return;
-        ads.IsAddcoins = true;
-        ads.ShowRewarded();
-    }
+    public void watchVideoBtnClick() => OutcomePage.WatchForCoins();
 
-    static Statistics? PlayerStatistics()
-    {
-        var ui = RaceUI.instance;
-        if (ui != null && ui.player != null) return ui.player;
-        var rm = RaceManager.instance;
-        return rm != null && rm.player != null ? rm.player.GetComponent<Statistics>() : null;
-    }
 
     public static void ResetStatics() => _instance = null;
 }

@@ -96,20 +96,10 @@ public class LvlCompletePageHandler : Behaviour
         Prefs.SetInt(key, GameDataHandler.Selected_level);
     }
 
-    public void Close()
-    {
-        RaceManager.instance?.SoundSFX("Button");
-        gameObject.SetActive(false);
-    }
+    public void Close() => OutcomePage.Close(gameObject);
 
     /// <summary>A video for 1000 coins.</summary>
-    public void watchVideoBtnClick()
-    {
-        var ads = AdManager.Instance;
-        if (ads == null) return;
-        ads.IsAddcoins = true;
-        ads.ShowRewarded();
-    }
+    public void watchVideoBtnClick() => OutcomePage.WatchForCoins();
 
     /// <summary>The store page of the publisher's other game.</summary>
     public void OpenUrl() => Application.OpenURL(BuildSettings.OtherAppPageUrl);
