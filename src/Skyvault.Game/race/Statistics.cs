@@ -212,6 +212,9 @@ public partial class Statistics : Behaviour
     /// <summary>The desktop shortcut: every racer completes at once and the player counts as the winner.</summary>
     void CompleteFromDesktop()
     {
+        // The player's car goes over the line first, so the won race shows the player in first place.
+        var you = player != null ? player.GetComponent<Statistics>() : null;
+        if (you != null && you != this && !you.finishedRace) you.CompleteFromDesktop();
         StaticVariables._iPlayerRank = 1;
         Prefs.SetString("results_AiRank" + rank.ToString(CultureInfo.InvariantCulture), racerDetails.vehicleName);
         passedAllNodes = true;
