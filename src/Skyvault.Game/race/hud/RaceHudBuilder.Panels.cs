@@ -47,7 +47,6 @@ public static partial class RaceHudBuilder
         ui.racingUI.cprace = Banner("CheckpointBanner", "CHECKPOINT RACE", Sky);
         ui.racingUI.knockoutrace = Banner("KnockoutBanner", "ELIMINATION", Danger);
         ui.racingUI.finish1stimage = Banner("FinishFirstBanner", "FINISH IN THE TOP 3!", AccentDark);
-        ui.ThemeNameImg = UiKit.Deco("ModeBanner", parent, TopCentre, new Vector2(0f, -100f), new Vector2(1f, 1f), Color.White with { a = 0f });
     }
 
     static void BuildSpeedometer(RaceUI ui, Transform parent)
