@@ -30,10 +30,12 @@ public sealed class RaceOpening : Behaviour
             foreach (var stats in GameObject.FindObjectsOfType<Statistics>())
                 if (stats.GetComponent<PlayerCarRegenerator>() == null) stats.gameObject.AddComponent<PlayerCarRegenerator>();
         }
+        bool intro = IntroCam.Obj != null;
         if (Camera && Camera!.target == null)
         {
             Camera.target = rm.player!.GetComponent<CarController>();
-            Camera.introFinished = true;
+            // With an intro the race camera waits for its hand-over.
+            if (!intro) Camera.introFinished = true;
         }
         bool offerOpen = RaceUI.instance is { } ui && ui.NitroPopPanel && ui.NitroPopPanel!.activeInHierarchy;
         if (offerOpen)
@@ -46,7 +48,9 @@ public sealed class RaceOpening : Behaviour
         if (!_countdownAsked)
         {
             _countdownAsked = true;
-            if (RaceUI.instance is { } hud) hud.StartCountDown(0f);
+            // The intro's own "3", "2", "1" lead into the race; without one the race controller counts down.
+            if (intro) { }
+            else if (RaceUI.instance is { } hud) hud.StartCountDown(0f);
             else rm.StartRace();
         }
         if (!_bannersShown && rm.raceStarted && RaceUI.instance is { } screen)

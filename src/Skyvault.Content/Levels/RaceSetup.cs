@@ -77,13 +77,16 @@ public static class RaceSetup
             cp.timeToAdd = data.checkpoints[i].timeToAdd;
         }
 
-        RaceHudBuilder.Build(null);
+        var hud = RaceHudBuilder.Build(null);
         // The run's ad manager comes from the start-up scene; a level started on its own brings one.
         AdsContent.AddTo(null);
         BoosterFX.AttachAll(level.root.transform);
 
         var cam = level.mainCamera.GetComponent<RaceCamera>() ?? level.mainCamera.AddComponent<RaceCamera>();
         controller.AddComponent<RaceOpening>().Camera = cam;
+        // The opening fly-through and shots frame the player's slot: the one the opponents leave free at the back.
+        var slots = level.gridSlots.transform;
+        if (slots.childCount > 0) IntroBuilder.Attach(level, slots.GetChild(Math.Min(opponents.excludePoint, slots.childCount - 1)), cam, hud);
         return rm;
     }
 

@@ -473,6 +473,8 @@ public class RaceManager : Behaviour
 
     public void StartRace()
     {
+        // The countdown, the intro and the race camera may all reach here: the race starts once.
+        if (raceStarted) return;
         foreach (var racer in GameObject.FindObjectsOfType<Statistics>())
         {
             if (!racer.enabled) continue;

@@ -1,0 +1,95 @@
+using Skyvault.Engine;
+using Skyvault.Game;
+
+namespace Skyvault.Tests.Game.Level;
+
+/// <summary>The opening of a level scene: fly-through, shots with "3" "2" "1", the hand-over, and the skip.</summary>
+public class IntroCamTests
+{
+    static GameHost Level1() => new(RaceUI.LevelScenePrefix + 1, beforeSceneLoad: () => GameDataHandler.Selected_level = 1);
+
+    [Fact]
+    public void Level_1_flies_through_then_counts_down_over_three_shots_and_starts_the_race_at_the_hand_over()
+    {
+        using var host = Level1();
+        var intro = IntroCam.Obj ?? throw new Xunit.Sdk.XunitException("no intro on level 1");
+        host.Frames(2);
+        var rm = RaceManager.instance!;
+        // The fly-through: the intro camera draws, the race camera does not.
+        Assert.True(intro.Camera1!.enabled);
+        Assert.False(intro.Camera3!.enabled);
+        Assert.True(intro.Themenameimg!.gameObject.activeSelf);
+        Assert.True(intro.Pathcount >= 0);
+
+        float t = 2 * GameHost.Frame;
+        float? three = null, two = null, one = null, started = null;
+        while (t < 12f && started == null)
+        {
+            host.Frames(1);
+            t += GameHost.Frame;
+            if (three == null && intro.Num3!.activeSelf) three = t;
+            if (two == null && intro.Num2!.activeSelf) two = t;
+            if (one == null && intro.Num1!.activeSelf) one = t;
+            if (rm.raceStarted) started = t;
+            if (three != null && !rm.raceStarted) Assert.True(rm.player!.GetComponent<Rigidbody>()!.isKinematic, "the car moved before the start");
+        }
+        Assert.NotNull(started);
+        // 5 s of fly-through, then the digits 0.1, 1.5 and 3 s in, and the race 4.5 s in.
+        Assert.InRange(three!.Value, 5.0f, 5.3f);
+        Assert.InRange(two!.Value - three.Value, 1.3f, 1.5f);
+        Assert.InRange(one!.Value - two.Value, 1.4f, 1.6f);
+        Assert.InRange(started!.Value, 9.4f, 9.7f);
+        host.Frames(2);
+        Assert.True(intro.Camera3.enabled);
+        Assert.False(intro.Camera1.enabled);
+        Assert.False(rm.player!.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.True(intro.CheckCamera);
+        Assert.True(Skyvault.Platform.Vehicles.RaceCamera.Instance!.introFinished);
+        Assert.True(RaceUI.instance!.racePanel!.activeSelf);
+        host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Skip_during_the_countdown_cuts_to_the_race_camera_and_starts_the_race_a_second_later()
+    {
+        using var host = Level1();
+        var intro = IntroCam.Obj!;
+        var rm = RaceManager.instance!;
+        Assert.True(host.RunUntil(() => intro.Skipbtn!.activeSelf, 7f), "no skip button");
+        Assert.True(UIControl.Click("Btn_SkipIntro"));
+        host.Frames(1);
+        Assert.True(intro.Camera3!.enabled);
+        Assert.False(intro.Camera1!.enabled);
+        Assert.False(intro.Introcanvas!.gameObject.activeSelf);
+        Assert.False(rm.raceStarted);
+        host.Seconds(0.9f);
+        Assert.False(rm.raceStarted);
+        host.Seconds(0.2f);
+        Assert.True(rm.raceStarted);
+        Assert.False(rm.player!.GetComponent<Rigidbody>()!.isKinematic);
+        // The digits still to come never show.
+        host.Seconds(3f);
+        Assert.False(intro.Num2!.activeSelf || intro.Num1!.activeSelf);
+        host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_race_starts_once_however_many_callers_reach_it()
+    {
+        using var host = Level1();
+        var rm = RaceManager.instance!;
+        int begins = 0;
+        RaceManager.raceBegin count = () => begins++;
+        RaceManager.raceBeginEvent += count;
+        try
+        {
+            Assert.True(host.RunUntil(() => rm.player != null, 5f));
+            rm.StartRace();
+            rm.StartRace();
+            IntroCam.Obj!.StartRacenow();
+            host.Seconds(10f);
+            Assert.Equal(1, begins);
+        }
+        finally { RaceManager.raceBeginEvent -= count; }
+    }
+}
