@@ -44,6 +44,14 @@ public static class IntroBuilder
         intro.Pathsets.Add(Shot(root.transform, "Shot2", playerSlot, (5f, 1.4f, 2f), (4.5f, 1.8f, -4f)));        // along the side
         intro.Pathsets.Add(Shot(root.transform, "Shot3", playerSlot, (-1.5f, 6f, -12f), (0f, 1.9f, -5.5f)));     // down behind, into the chase view
 
+        // The race's camera effects look at the car from points that ride along with it.
+        var viewpoints = new GameObject("CameraViewpoints", root.transform).transform;
+        intro.ViewpointRig = viewpoints;
+        foreach (var (x, y, z) in new[] { (3.5f, 0.7f, 5f), (0f, 1.2f, 10f), (-5f, 4f, -6f) })
+            intro.Camerviewpoints.Add(Point(viewpoints, "View", x, y, z));
+        foreach (var (x, y, z) in new[] { (6f, 3f, -4f), (-6f, 2.5f, 3f) })
+            intro.Crashpoints.Add(Point(viewpoints, "Crash", x, y, z));
+
         BuildCanvas(intro, root.transform, level.data.name);
         root.SetActive(true);
         return intro;
@@ -69,6 +77,13 @@ public static class IntroBuilder
                 static (g, v) => { if (g.GetComponent<Camera>() is { } c) c.fieldOfView = v; }, (0f, 60f), (1.4f, 72f)).Smooth()), next: "Idle")
             .AddTransition(null, "Max", trigger: "Changetomax");
         return cam;
+    }
+
+    static Transform Point(Transform parent, string name, float x, float y, float z)
+    {
+        var t = new GameObject(name + parent.childCount, parent).transform;
+        t.localPosition = new Vector3(x, y, z);
+        return t;
     }
 
     /// <summary>A fly-through high above one side of the road ahead of the grid, coming back towards the cars.</summary>
@@ -144,5 +159,12 @@ public static class IntroBuilder
         skip.MarkDefault();
         skip.gameObject.SetActive(false);
         intro.Skipbtn = skip.gameObject;
+
+        // The caption of the crash effect lives on a canvas of its own: the intro canvas is gone by then.
+        var effects = UiKit.Canvas("EffectsCanvas", 15, parent);
+        var wrecked = UiKit.Label("WreckedText", effects.transform, "WRECKED!", 150, UiKit.Centre, new Vector2(0f, 150f), new Vector2(1400f, 200f), UiKit.Danger, bold: true, outline: true);
+        wrecked.outlineDistance = 6f;
+        wrecked.gameObject.SetActive(false);
+        intro.Wreckedtextobj = wrecked.gameObject;
     }
 }

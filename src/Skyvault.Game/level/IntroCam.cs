@@ -10,7 +10,7 @@ namespace Skyvault.Game;
 /// camera, the start of the race and the release of the car. Every step calls the next ones by name
 /// after a delay, so a skip cancels whatever is still to come at once.
 /// </summary>
-public class IntroCam : Behaviour
+public partial class IntroCam : Behaviour
 {
     public enum Introtype { Type1 = 0, Type2 = 1, Type3 = 2, Type4 = 3, Type5 = 4, Type6 = 5 }
 
@@ -89,7 +89,11 @@ public class IntroCam : Behaviour
         if (RaceCameraComponent != null && RaceCameraComponent.introFinished) Invoke(nameof(Skipintro), 1f);
     }
 
-    public override void Start() => Showthemenow();
+    public override void Start()
+    {
+        World.GetSystem<IntroCamSteering>();
+        Showthemenow();
+    }
 
     public override void OnDestroy() { if (_obj == this) _obj = null; }
 

@@ -92,4 +92,82 @@ public class IntroCamTests
         }
         finally { RaceManager.raceBeginEvent -= count; }
     }
+
+    /// <summary>Level 1 past its intro: the race running, the camera effects live.</summary>
+    static (GameHost host, IntroCam intro) Racing()
+    {
+        var host = Level1();
+        Assert.True(host.RunUntil(() => IntroCam.Obj!.Skipbtn!.activeSelf, 7f));
+        IntroCam.Obj!.Skipintro();
+        Assert.True(host.RunUntil(() => IntroCam.Obj!.CheckCamera, 2f));
+        return (host, IntroCam.Obj!);
+    }
+
+    /// <summary>The time scale of every frame for <paramref name="seconds"/> of real time.</summary>
+    static List<float> Trace(GameHost host, float seconds)
+    {
+        var trace = new List<float>();
+        for (int i = 0; i < (int)(seconds / GameHost.Frame); i++) { host.Frames(1); trace.Add(Time.timeScale); }
+        return trace;
+    }
+
+    [Fact]
+    public void A_slow_motion_trigger_slows_the_race_for_two_and_a_half_seconds_once()
+    {
+        var (host, intro) = Racing();
+        using var _ = host;
+        var player = RaceManager.instance!.player!;
+        var trigger = new GameObject("SlowMo");
+        trigger.transform.position = player.transform.position;
+        var box = trigger.AddComponent<BoxCollider>();
+        box.size = new System.Numerics.Vector3(20f, 10f, 20f);
+        box.isTrigger = true;
+        var slow = trigger.AddComponent<Checkslowmotiontrigger>();
+        slow.Camerviewnumber = 2;
+        var trace = Trace(host, 3.5f);
+        Assert.False(trigger.activeSelf);
+        int slowed = trace.Count(t => Math.Abs(t - 0.25f) < 1e-4f);
+        // 1.5 s and 1 s of real time at a quarter speed, then the clock back at 1.
+        Assert.InRange(slowed * GameHost.Frame, 2.3f, 2.7f);
+        Assert.Equal(1f, trace[^1]);
+        Assert.Equal(2, intro.Cameraviewpintindex);
+        Assert.False(Skyvault.Platform.Vehicles.RaceCamera.Instance!.holdRotation);
+    }
+
+    [Fact]
+    public void The_crash_effect_runs_once_shows_its_caption_and_ends_with_the_clock_at_1_and_the_car_respawning()
+    {
+        var (host, intro) = Racing();
+        using var _ = host;
+        intro.Showcrasheffectnow();
+        host.Frames(2);
+        intro.Showcrasheffectnow();          // a second start while it runs changes nothing
+        intro.Showslowmotionnow(true, 0, 0.25f);   // nor does slow motion
+        Assert.False(intro.CheckSlowmotion);
+        bool caption = false;
+        var trace = new List<float>();
+        for (int i = 0; i < 200; i++) { host.Frames(1); trace.Add(Time.timeScale); caption |= intro.Wreckedtextobj!.activeSelf; }
+        Assert.True(caption);
+        Assert.Contains(0.25f, trace);
+        Assert.Contains(0.5f, trace);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(intro.CheckCrashpoint);
+        Assert.False(intro.Wreckedtextobj!.activeSelf);
+    }
+
+    [Fact]
+    public void An_opponent_gone_in_the_middle_of_its_shot_leaves_the_clock_at_1()
+    {
+        var (host, intro) = Racing();
+        using var _ = host;
+        var opponent = GameObject.FindGameObjectsWithTag("Opponent").First();
+        intro.ShowOpponentHit(opponent.transform);
+        host.Frames(10);
+        Assert.Equal(0.25f, Time.timeScale);
+        GameObject.Destroy(opponent);
+        host.Seconds(4f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(intro.CheckCollidedtoopponent);
+        host.AssertNoErrors();
+    }
 }

@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Numerics;
+using Skyvault.Engine;
+using Skyvault.Platform.Vehicles;
+
+namespace Skyvault.Game;
+
+// The race's camera effects: slow motion at a trigger, the crash effect that ends with the respawn, and
+// the shot of an opponent the player wrecked. Each slows the clock for a moment and swings the race
+// camera to a viewpoint round the player's car; every one ends with the clock at 1.
+public partial class IntroCam
+{
+    /// <summary>Viewpoints of slow motion and of the opponent-hit shot, in the player car's frame (children of <see cref="ViewpointRig"/>).</summary>
+    public List<Transform> Camerviewpoints = new();
+    /// <summary>Viewpoints of the crash effect.</summary>
+    public List<Transform> Crashpoints = new();
+    public int Cameraviewpintindex;
+    /// <summary>Carries the viewpoints along with the player's car.</summary>
+    public Transform? ViewpointRig;
+    public Transform? Opponentcarlookobj;
+    public Vector3 Dir;
+    public float Camerarotationspeed;
+    public bool CheckSlowmotion, CheckCrashpoint, CheckCollidedtoopponent;
+
+    /// <summary>Slow motion unless a crash or an opponent-hit shot runs.</summary>
+    public void Showslowmotionnow(bool checkstatic, int Checkindex, float Timescalevalue)
+    {
+        if (CheckCrashpoint || CheckCollidedtoopponent) return;
+        StartCoroutine(CheckSlowmotionfunc(checkstatic, Checkindex, Timescalevalue, 0.25f, 40f));
+    }
+
+    public IEnumerator CheckSlowmotionfunc(bool Staticnumber, int Cameraviewpointnumber, float Timescalevaueis, float TimeValduration, float fov)
+    {
+        CheckSlowmotion = true;
+        Cameraviewpintindex = Staticnumber ? Math.Clamp(Cameraviewpointnumber, 0, Math.Max(0, Camerviewpoints.Count - 1)) : Rng.Range(0, Math.Max(1, Camerviewpoints.Count));
+        HoldRaceCamera(true);
+        SetFov(Camera3, fov);
+        Time.timeScale = Timescalevaueis;
+        yield return new WaitForSeconds(1.5f * Timescalevaueis);
+        Time.timeScale = Timescalevaueis;
+        yield return new WaitForSeconds(TimeValduration);
+        Time.timeScale = 1f;
+        HoldRaceCamera(false);
+        Camerarotationspeed = 0f;
+        CheckSlowmotion = false;
+    }
+
+    /// <summary>The crash effect (bound in a scene).</summary>
+    public void Showcrasheffectnow() => StartCoroutine(CheckCrashpointfunc());
+
+    public IEnumerator CheckCrashpointfunc()
+    {
+        if (CheckCrashpoint) yield break;
+        CheckCrashpoint = true;
+        Cameraviewpintindex = Rng.Range(0, Math.Max(1, Crashpoints.Count));
+        HoldRaceCamera(true);
+        SetFov(Camera3, 40f);
+        yield return new WaitForSeconds(0.25f);
+        Time.timeScale = 0.25f;
+        yield return new WaitForSeconds(0.25f);
+        Time.timeScale = 0.5f;
+        Show(Wreckedtextobj);
+        yield return new WaitForSeconds(0.25f);
+        CheckCrashpoint = false;
+        Time.timeScale = 1f;
+        HoldRaceCamera(false);
+        Camerarotationspeed = 0f;
+        var car = Player();
+        if (car)
+        {
+            var regen = car!.GetComponent<PlayerCarRegenerator>();
+            if (regen != null && !regen.IsReseting)
+            {
+                regen.IsReseting = true;
+                regen.StartCoroutine(regen.ResetToPreviousPassedNode(0.1f));
+            }
+        }
+        Show(Racepanelobj);
+        Hide(Wreckedtextobj);
+    }
+
+    /// <summary>
+    /// The shot of an opponent the player wrecked. It runs here rather than on the opponent, so an opponent
+    /// that is gone mid-shot cannot leave the clock slowed.
+    /// </summary>
+    public void ShowOpponentHit(Transform opponent)
+    {
+        if (CheckCrashpoint || !opponent) return;
+        Opponentcarlookobj = opponent;
+        StartCoroutine(CheckOpponentCrashpointfunc());
+    }
+
+    public IEnumerator CheckOpponentCrashpointfunc()
+    {
+        if (CheckCrashpoint) yield break;
+        Dir = Vector3.Zero;
+        CheckCollidedtoopponent = true;
+        Cameraviewpintindex = Rng.Range(0, Math.Max(1, Camerviewpoints.Count));
+        Time.timeScale = 0.25f;
+        HoldRaceCamera(true);
+        SetFov(Camera3, 40f);
+        yield return new WaitForSeconds(0.15f);
+        Time.timeScale = 1f;
+        yield return new WaitForSeconds(0.15f);
+        Time.timeScale = 0.25f;
+        yield return new WaitForSeconds(0.4f);
+        CheckCollidedtoopponent = false;
+        Time.timeScale = 1f;
+        HoldRaceCamera(false);
+        Opponentcarlookobj = null;
+        Camerarotationspeed = 0f;
+    }
+
+    public override void Update()
+    {
+        // A developer's key: Space is the handbrake, and a paused race must stay paused.
+        if (DeveloperKeys.Enabled && Input.GetKeyDown(Key.K) && CheckCamera && Time.timeScale > 0f)
+            StartCoroutine(CheckSlowmotionfunc(false, 0, 0.25f, 0.25f, 40f));
+    }
+
+    void HoldRaceCamera(bool hold)
+    {
+        if (RaceCameraComponent != null) RaceCameraComponent.holdRotation = hold;
+    }
+
+    /// <summary>
+    /// Swings the race camera during an effect; run after the race camera has placed itself for the frame.
+    /// At rest the race camera follows its car on its own.
+    /// </summary>
+    public void SteerCamera(float dt)
+    {
+        if (!CheckCamera || Pathcount >= 0 || Camera3 == null) return;
+        var car = Player();
+        if (ViewpointRig != null && car)
+        {
+            var c = car!.transform;
+            ViewpointRig.SetPositionAndRotation(c.position, Quat.Euler(0f, c.eulerAngles.Y, 0f));
+        }
+        Transform? point = null;
+        Vector3? target = null;
+        float rate;
+        if (CheckSlowmotion) { point = At(Camerviewpoints); target = Look(); rate = 20f; StepTowards(point, Movespeed * 15f * dt); }
+        else if (CheckCollidedtoopponent) { target = Opponentcarlookobj ? Opponentcarlookobj!.position : Look(); rate = 20f; }
+        else if (CheckCrashpoint) { point = At(Crashpoints); target = Look(); rate = 10f; StepTowards(point, Movespeed * 5f * dt); }
+        else
+        {
+            Camerarotationspeed = Mathx.Lerp(Camerarotationspeed, 20f, 2f * dt);
+            return;
+        }
+        Camerarotationspeed = Mathx.Lerp(Camerarotationspeed, rate, 2f * dt);
+        if (target is not { } look) return;
+        var cam = Camera3.transform;
+        var to = look - cam.position;
+        if (to.LengthSquared() < 1e-4f) return;
+        Dir = Vector3.Normalize(to);
+        cam.rotation = Quat.Slerp(cam.rotation, Quat.LookRotation(Dir), Math.Clamp(Camerarotationspeed * dt, 0f, 1f));
+    }
+
+    Transform? At(List<Transform> list) => Cameraviewpintindex >= 0 && Cameraviewpintindex < list.Count ? list[Cameraviewpintindex] : null;
+
+    Vector3? Look()
+    {
+        var look = Lookobj ? Lookobj : Player();
+        return look ? look!.transform.position + Vec.Up * 0.8f : null;
+    }
+
+    void StepTowards(Transform? point, float t)
+    {
+        if (point == null || Camera3 == null) return;
+        var cam = Camera3.transform;
+        cam.position = Vec.Lerp(cam.position, point.position, Math.Clamp(t, 0f, 1f));
+    }
+}
+
+/// <summary>Runs the race camera's effect steering after every component has placed its camera for the frame.</summary>
+public sealed class IntroCamSteering : EngineSystem
+{
+    public override void PostLateUpdate() => IntroCam.Obj?.SteerCamera(Time.deltaTime);
+}
+
+/// <summary>A trigger volume that slows the race for a moment, once per race.</summary>
+public class Checkslowmotiontrigger : Behaviour
+{
+#pragma warning disable CS8981 // the trigger kinds keep the names the level data uses
+    public enum trigertype { all = 0, player = 1 }
+#pragma warning restore CS8981
+
+    public trigertype currenttrigger = trigertype.player;
+    /// <summary>The viewpoint to use; −1 for a random one.</summary>
+    public int Camerviewnumber = -1;
+    /// <summary>The time scale to use; 0 or less means 0.25.</summary>
+    public float Tiemrvalue;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other == null) return;
+        var go = other.attachedRigidbody != null ? other.attachedRigidbody.gameObject : other.gameObject;
+        if (go.CompareTag("Player"))
+        {
+            var intro = IntroCam.Obj;
+            if (intro != null)
+            {
+                if (Camerviewnumber < 0) intro.Showslowmotionnow(false, 0, 0.25f);
+                else intro.Showslowmotionnow(true, Camerviewnumber, Tiemrvalue > 0f ? Tiemrvalue : 0.25f);
+            }
+            gameObject.SetActive(false);
+        }
+        else if (go.CompareTag("Opponent") && currenttrigger == trigertype.all) gameObject.SetActive(false);
+    }
+}
