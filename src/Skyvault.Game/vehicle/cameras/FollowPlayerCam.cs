@@ -25,11 +25,11 @@ public class FollowPlayerCam : Behaviour
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }
 
-    /// <summary>Takes the race controller's player (nothing to follow when there is none yet).</summary>
+    /// <summary>Takes the race controller's player; without one it keeps the player it was given in the scene.</summary>
     public void SetPlayer()
     {
         var p = RaceManager.instance?.player;
-        player = p != null ? p.transform : null;
+        if (p != null) player = p.transform;
         followPlayer = true;
     }
 

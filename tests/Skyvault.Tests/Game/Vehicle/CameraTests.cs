@@ -167,4 +167,21 @@ public class CameraTests
         }
         Assert.InRange(rc.targetFOV, RaceCamera.LowestFOV, RaceCamera.HighestFOV);
     }
+
+    [Fact]
+    public void The_camera_lab_has_every_camera_component_working_on_its_own_camera()
+    {
+        using var host = new GameHost("CameraLab");
+        host.Seconds(3f);
+        host.AssertNoErrors();
+        var chase = host.Get<PlayerCameraNew>();
+        Assert.NotNull(chase.target);
+        Assert.Equal("Opponent", chase.target!.gameObject.tag);
+        Assert.True(host.Get<FollowPlayerCam>().followPlayer);
+        Assert.True(host.Get<RaceCamera>().introFinished);
+        foreach (var c in new Behaviour[] { chase, host.Get<FollowPlayerCam>(), host.Get<MycamShake>(), host.Get<CameraMovementHandler>(), host.Get<MouseOrbitImproved>(), host.Get<CameraControllesAssaults>(), host.Get<RaceCamera>() })
+            Assert.NotNull(c.GetComponent<Camera>());
+        var orbit = host.Get<MouseOrbitImproved>();
+        Assert.InRange(Vector3.Distance(orbit.transform.position, orbit.target!.position), 5f, 12f);
+    }
 }
