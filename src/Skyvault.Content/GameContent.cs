@@ -17,6 +17,7 @@ public static class GameContent
         SceneManager.Register(StartupScene, 0, Scenes.StartupSceneBuilder.Build);
         SceneManager.Register(RampMenuScene, 1, Scenes.RampMenuSceneBuilder.Build);
         SceneManager.Register("Gallery", -1, Scenes.GallerySceneBuilder.Build);
+        SceneManager.Register(Scenes.CameraLabSceneBuilder.SceneName, -1, Scenes.CameraLabSceneBuilder.Build);
         SceneManager.Register(LoadingScene, -1, Scenes.LoadingSceneBuilder.Build);
         Cars.CarCatalog.RegisterAll();
         Levels.LevelCatalog.RegisterAll();

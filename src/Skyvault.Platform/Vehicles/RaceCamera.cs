@@ -32,7 +32,13 @@ public sealed class RaceCamera : Behaviour
     public float rotationDamping = 4f, heightDamping = 4f;
     /// <summary>How far the chase view looks into a turn, degrees at most.</summary>
     public float lookAheadAngle = 12f;
-    public float minFOV = 58f, maxFOV = 72f, targetFOV = 60f;
+    /// <summary>Field-of-view range of the view, degrees; writes outside 1..170 are clamped, non-numbers ignored.</summary>
+    public float minFOV { get => _minFOV; set => _minFOV = ClampFov(value, _minFOV); }
+    public float maxFOV { get => _maxFOV; set => _maxFOV = ClampFov(value, _maxFOV); }
+    /// <summary>The field of view the camera eases towards (clamped like the range).</summary>
+    public float targetFOV { get => _targetFOV; set => _targetFOV = ClampFov(value, _targetFOV); }
+    float _minFOV = 58f, _maxFOV = 72f, _targetFOV = 60f;
+    public const float LowestFOV = 1f, HighestFOV = 170f;
     public float fovDamping = 3f;
     /// <summary>Pitch offset of the view, degrees (positive looks down).</summary>
     public float tiltAngle;
@@ -73,7 +79,8 @@ public sealed class RaceCamera : Behaviour
     {
         _boostFrame = Time.frameCount;
         followDistance = Mathx.Lerp(followDistance, boostDistance, 0.5f * Time.deltaTime);
-        float speed = target != null ? MathF.Abs(target.speed) : 0f;
+        var car = target != null ? target : CarController.MainCar;
+        float speed = car != null ? MathF.Abs(car.speed) : 0f;
         targetFOV = Mathx.Lerp(minFOV, 1.2f * maxFOV, speed / 250f);
     }
 
@@ -95,7 +102,11 @@ public sealed class RaceCamera : Behaviour
             targetFOV = Mathx.Lerp(minFOV, maxFOV, speed / 250f);
             followDistance = Mathx.Lerp(followDistance, _restDistance, 0.5f * dt);
         }
-        if (cam != null) cam.fieldOfView = _placed ? Mathx.Lerp(cam.fieldOfView, targetFOV, fovDamping * dt) : targetFOV;
+        if (cam != null)
+        {
+            float fov = _placed && float.IsFinite(cam.fieldOfView) ? Mathx.Lerp(cam.fieldOfView, targetFOV, fovDamping * dt) : targetFOV;
+            cam.fieldOfView = Mathx.Clamp(fov, LowestFOV, HighestFOV);
+        }
 
         var car = target.transform;
         if (raceCompleted) { Orbit(car, 8f, 9f, 3f, dt); return; }
@@ -110,6 +121,8 @@ public sealed class RaceCamera : Behaviour
         }
         _placed = true;
     }
+
+    static float ClampFov(float value, float keep) => float.IsFinite(value) ? Mathx.Clamp(value, LowestFOV, HighestFOV) : keep;
 
     static float YawOf(Vector3 f) => MathF.Atan2(f.X, f.Z) * Mathx.Rad2Deg;
 
