@@ -36,9 +36,20 @@ public static class LevelSound
             "snow" => Audiomanager.NatureEffect.Snow,
             _ => Audiomanager.NatureEffect.None,
         };
-        if (am.Ambiencesource != null) am.Ambiencesource.clip = ThemeAmbience(data.theme);
-        if (am.Playareaudiosource != null) am.Playareaudiosource.clip = ClipSynth.Get(ThemeTrack(data.theme));
+        am.Playareaudiosource = LoopSource(am, "PlayAreaTrack", ClipSynth.Get(ThemeTrack(data.theme)), am.trackVolume);
+        am.Ambiencesource = LoopSource(am, "Ambience", ThemeAmbience(data.theme), am.ambienceVolume);
         return am;
+    }
+
+    static AudioSource LoopSource(Audiomanager am, string name, AudioClip? clip, float volume)
+    {
+        var s = new GameObject(name, am.transform).AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.loop = true;
+        s.spatialBlend = 0f;
+        s.volume = volume;
+        s.clip = clip;
+        return s;
     }
 
     static string ThemeTrack(string theme) => theme switch

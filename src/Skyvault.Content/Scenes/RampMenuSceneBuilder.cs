@@ -25,10 +25,7 @@ public static class RampMenuSceneBuilder
         var handler = data.AddComponent<GameDataHandler>();
         AdsContent.AddTo(null);
         new GameObject("SoundManager").AddComponent<SoundManager>();
-        // The menu music carries on from page to page and stops when a race wakes.
-        var music = BGSoundManager.Instance;
-        var menuMusic = ClipSynth.Get("MenuMusic");
-        if (!music.isPlaying || music.Source.clip != menuMusic) music.Play(menuMusic);
+        data.AddComponent<BGMusic>().clip = ClipSynth.Get("MenuMusic");
 
         var canvas = UiKit.Canvas("MenuCanvas");
         var root = canvas.transform;

@@ -69,6 +69,20 @@ public class BGSoundManager : Behaviour
     public static void ResetStatics() { _instance = null; }
 }
 
+/// <summary>Starts a scene's background music on the background-music player, unless that music is already playing.</summary>
+public class BGMusic : Behaviour
+{
+    public AudioClip? clip;
+
+    public override void Start()
+    {
+        if (clip == null) return;
+        var bg = BGSoundManager.Instance;
+        if (bg.isPlaying && bg.Source.clip == clip) return;
+        bg.Play(clip);
+    }
+}
+
 /// <summary>The loop player: one looping source, "LoopSoundManager", made when missing.</summary>
 public class LoopSoundManager : Behaviour
 {
