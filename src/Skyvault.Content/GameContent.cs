@@ -24,6 +24,7 @@ public static class GameContent
         RacingKitContent.Register();
         RaceReport.Register();
         AdsReport.Register();
+        AudioReport.Register();
     }
 
     /// <summary>Applies the command-line options that touch the game itself, before the first scene loads.</summary>

@@ -81,6 +81,7 @@ public static class RaceSetup
         // The run's ad manager comes from the start-up scene; a level started on its own brings one.
         AdsContent.AddTo(null);
         BoosterFX.AttachAll(level.root.transform);
+        LevelSound.Attach(level);
 
         var cam = level.mainCamera.GetComponent<RaceCamera>() ?? level.mainCamera.AddComponent<RaceCamera>();
         controller.AddComponent<RaceOpening>().Camera = cam;

@@ -24,6 +24,8 @@ public static class RampMenuSceneBuilder
         var data = new GameObject("GameDataHandler");
         var handler = data.AddComponent<GameDataHandler>();
         AdsContent.AddTo(null);
+        new GameObject("SoundManager").AddComponent<SoundManager>();
+        data.AddComponent<BGMusic>().clip = ClipSynth.Get("MenuMusic");
 
         var canvas = UiKit.Canvas("MenuCanvas");
         var root = canvas.transform;

@@ -12,8 +12,30 @@ public static class ClipSynth
     /// <summary>What a named clip is.</summary>
     public sealed record Entry(string Name, float Seconds, int SampleRate, bool Loop, string Description);
 
-    static readonly Entry[] Table =
+    /// <summary>A race loop: tempo, eight chords (MIDI triads) with their bass roots, and the feel of the drums.</summary>
+    sealed record Song(string Name, int Bpm, int[][] Chords, int[] Roots, bool Driving, uint Seed, string Description);
+
+    // Eight bars each; the last chord always leads back to the first so the loop turns round.
+    static readonly Song[] Songs =
     {
+        new("RaceMusicHills", 150, [[62, 66, 69], [59, 62, 66], [55, 59, 62], [57, 61, 64], [62, 66, 69], [59, 62, 66], [55, 59, 62], [57, 61, 64]],
+            [38, 35, 43, 45, 38, 35, 43, 45], true, 101, "bright D major race loop"),
+        new("RaceMusicDesert", 132, [[62, 65, 69], [60, 64, 67], [58, 62, 65], [60, 64, 67], [62, 65, 69], [63, 67, 70], [60, 64, 67], [61, 64, 69]],
+            [38, 36, 34, 36, 38, 39, 36, 33], false, 103, "D minor with a Phrygian lift, loose drums"),
+        new("RaceMusicSnow", 120, [[64, 67, 71], [60, 64, 67], [62, 66, 69], [59, 62, 66], [64, 67, 71], [60, 64, 67], [57, 60, 64], [59, 63, 66]],
+            [40, 36, 38, 35, 40, 36, 33, 35], false, 107, "airy E minor loop"),
+        new("RaceMusicCity", 140, [[57, 60, 64], [53, 57, 60], [55, 59, 62], [52, 56, 59], [57, 60, 64], [53, 57, 60], [50, 53, 57], [52, 56, 59]],
+            [33, 29, 31, 28, 33, 29, 26, 28], true, 109, "A minor drive for city streets"),
+        new("RaceMusicNight", 128, [[61, 64, 68], [57, 61, 64], [59, 63, 66], [56, 59, 63], [61, 64, 68], [57, 61, 64], [54, 57, 61], [56, 60, 63]],
+            [37, 33, 35, 32, 37, 33, 30, 32], false, 113, "C sharp minor night loop"),
+        new("RaceMusicStadium", 144, [[60, 64, 67], [65, 69, 72], [67, 71, 74], [65, 69, 72], [60, 64, 67], [57, 60, 64], [65, 69, 72], [67, 71, 74]],
+            [36, 41, 43, 41, 36, 33, 41, 43], true, 127, "C major stadium anthem"),
+        new("RaceMusicChase", 164, [[52, 55, 59], [52, 55, 59], [48, 52, 55], [50, 54, 57], [52, 55, 59], [52, 55, 59], [53, 57, 60], [54, 58, 61]],
+            [28, 28, 36, 38, 28, 28, 29, 30], true, 131, "fast E minor chase"),
+    };
+
+    static readonly Entry[] Table =
+    [
         new("ButtonClick", 0.06f, 44100, false, "short filtered tick"),
         new("PageWhoosh", 0.4f, 44100, false, "filtered noise sweeping upwards"),
         new("CountdownBeep", 0.15f, 44100, false, "880 Hz sine beep"),
@@ -26,7 +48,19 @@ public static class ClipSynth
         new("Pickup", 0.4f, 44100, false, "two-note coin bling"),
         new("Ambience", 6f, 22050, true, "wind"),
         new("MenuMusic", MusicBars * 4 * 60f / MusicBpm, 22050, true, "chords, bass, arpeggio and drums in C major"),
-    };
+        new("Checkpoint", 0.5f, 44100, false, "bright two-note bell chime"),
+        new("Respawn", 0.6f, 44100, false, "soft whoosh with a rising sine"),
+        new("FinishFanfare", 1.2f, 44100, false, "quick rising major arpeggio"),
+        new("WinJingle", 2f, 44100, false, "major arpeggio landing on a held chord"),
+        new("FailJingle", 1.6f, 44100, false, "three falling minor notes"),
+        new("Impact", 0.35f, 44100, false, "short body thump for light knocks"),
+        new("Explosion", 1.8f, 44100, false, "deep boom with a rumbling tail"),
+        new("Crowd", 6f, 22050, true, "stadium crowd murmur"),
+        new("Rain", 4f, 22050, true, "rain hiss with droplets"),
+        new("CityAmbience", 6f, 22050, true, "distant traffic rumble"),
+        .. Songs.Select(s => new Entry(s.Name, MusicBars * 4 * 60f / s.Bpm, 22050, true, s.Description)),
+    ];
+
 
     const int MusicBars = 8;
     const int MusicBpm = 140;
@@ -74,6 +108,20 @@ public static class ClipSynth
             case "Pickup": Pickup(buf, rate); break;
             case "Ambience": Ambience(buf, rate); break;
             case "MenuMusic": MenuMusic(buf, rate); break;
+            case "Checkpoint": Checkpoint(buf, rate); break;
+            case "Respawn": Respawn(buf, rate); break;
+            case "FinishFanfare": Arpeggio(buf, rate, [72, 76, 79, 84], 0.08f, 0.35f); break;
+            case "WinJingle": Arpeggio(buf, rate, [60, 64, 67, 72, 76, 79], 0.11f, 0.9f); break;
+            case "FailJingle": Arpeggio(buf, rate, [67, 63, 60], 0.35f, 0.5f); break;
+            case "Impact": Impact(buf, rate); break;
+            case "Explosion": Explosion(buf, rate); break;
+            case "Crowd": Crowd(buf, rate); break;
+            case "Rain": Rain(buf, rate); break;
+            case "CityAmbience": CityAmbience(buf, rate); break;
+            default:
+                var song = Array.Find(Songs, x => x.Name == name);
+                if (song is not null) RaceSong(buf, rate, song);
+                break;
         }
         return new AudioClip(name, buf, rate);
     }
@@ -339,6 +387,224 @@ public static class ClipSynth
                 else AddSnare(b, rate, at, 0.22f, ref noise);
             }
             for (int k = 0; k < 8; k++) AddHat(b, rate, barStart + k * beat / 2, k % 2 == 1 ? 0.07f : 0.045f, ref noise);
+        }
+        Normalize(b, 0.7f);
+    }
+
+
+    // ---------- race events ----------
+
+    static void Checkpoint(float[] b, int rate)
+    {
+        // Bell partials (slightly inharmonic) on E6 then B6.
+        (float Start, float Freq)[] notes = { (0f, 1318.5f), (0.09f, 1975.5f) };
+        float len = (float)b.Length / rate;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = (float)i / rate, s = 0f;
+            foreach (var (start, f) in notes)
+            {
+                float u = t - start;
+                if (u < 0f) continue;
+                float env = MathF.Min(1f, u / 0.002f);
+                s += env * (MathF.Sin(TwoPi * f * u) * MathF.Exp(-u / 0.18f) + 0.4f * MathF.Sin(TwoPi * f * 2.76f * u) * MathF.Exp(-u / 0.06f)
+                          + 0.2f * MathF.Sin(TwoPi * f * 5.4f * u) * MathF.Exp(-u / 0.03f));
+            }
+            b[i] = s * AttackRelease(t, 0f, 0.05f, len);
+        }
+        Normalize(b, 0.6f);
+    }
+
+    static void Respawn(float[] b, int rate)
+    {
+        var n = new Noise(89);
+        var f = new Svf();
+        float len = (float)b.Length / rate, phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = (float)i / rate, u = t / len;
+            f.Process(n.Next(), 2500f * MathF.Pow(0.2f, u) + 200f, 1.5f, rate);
+            phase += TwoPi * (330f * MathF.Pow(2f, u)) / rate;
+            float env = MathF.Pow(MathF.Sin(MathF.PI * u), 1.2f);
+            b[i] = (0.8f * f.Band + 0.35f * MathF.Sin(phase)) * env;
+        }
+        FadeEnds(b, rate);
+        Normalize(b, 0.55f);
+    }
+
+    /// <summary>Plucked notes one after another, the last one held for <paramref name="hold"/> seconds of decay.</summary>
+    static void Arpeggio(float[] b, int rate, int[] midi, float step, float hold)
+    {
+        ReadOnlySpan<Partial> tone = [new(1f, 1f), new(2f, 0.35f, 0.5f), new(3f, 0.15f)];
+        int total = b.Length;
+        for (int k = 0; k < midi.Length; k++)
+        {
+            int start = (int)(k * step * rate);
+            if (start >= total) break;
+            bool last = k == midi.Length - 1;
+            int length = Math.Min(total - start, (int)((last ? hold + 0.3f : step * 2.5f) * rate));
+            AddNote(b, rate, start, length, 0.5f, Note(midi[k]), tone, 0.004f, last ? hold : step * 1.5f, 0.04f);
+        }
+        FadeEnds(b, rate, 0.001f, 0.03f);
+        Normalize(b, 0.6f);
+    }
+
+    static void Impact(float[] b, int rate)
+    {
+        var n = new Noise(97);
+        var lp = new Svf();
+        float phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = (float)i / rate;
+            lp.Process(n.Next(), 1800f * MathF.Exp(-t / 0.1f) + 200f, 0.8f, rate);
+            phase += TwoPi * (60f + 80f * MathF.Exp(-t / 0.03f)) / rate;
+            b[i] = 0.7f * lp.Low * MathF.Exp(-t / 0.05f) + MathF.Sin(phase) * MathF.Exp(-t / 0.08f);
+        }
+        FadeEnds(b, rate, 0.001f, 0.03f);
+        Normalize(b, 0.8f);
+    }
+
+    static void Explosion(float[] b, int rate)
+    {
+        var n = new Noise(101);
+        var lp = new Svf();
+        var rumble = new OnePole();
+        float phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = (float)i / rate;
+            float x = n.Next();
+            lp.Process(x, 4000f * MathF.Exp(-t / 0.25f) + 150f, 0.6f, rate);
+            phase += TwoPi * (30f + 60f * MathF.Exp(-t / 0.12f)) / rate;
+            float low = rumble.Process(x, 90f, rate);
+            b[i] = lp.Low * MathF.Exp(-t / 0.5f) + 1.2f * MathF.Sin(phase) * MathF.Exp(-t / 0.3f) + 4f * low * MathF.Exp(-t / 0.8f);
+        }
+        FadeEnds(b, rate, 0.001f, 0.1f);
+        Normalize(b, 0.95f);
+    }
+
+    // ---------- places ----------
+
+    static void Crowd(float[] b, int rate)
+    {
+        // Voices: noise through a few vowel-like bands whose levels wander on loop-length periods.
+        float w = (float)rate / b.Length;
+        var src = new float[b.Length];
+        var white = new Noise(103);
+        for (int i = 0; i < src.Length; i++) src[i] = white.Next();
+        float[] centres = { 450f, 800f, 1200f, 2400f };
+        var f = new Svf[centres.Length];
+        for (int k = 0; k < f.Length; k++) f[k].Set(centres[k], 2.5f, rate);
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < b.Length; i++)
+            {
+                float t = (float)i / rate, s = 0f;
+                for (int k = 0; k < f.Length; k++)
+                {
+                    f[k].Tick(src[i]);
+                    float level = 0.6f + 0.4f * MathF.Sin(TwoPi * w * (k + 2) * t + k * 1.3f) * MathF.Sin(TwoPi * w * (2 * k + 5) * t);
+                    s += f[k].Band * level / (k + 1);
+                }
+                if (pass == 1) b[i] = s * (0.8f + 0.2f * MathF.Sin(TwoPi * w * 3f * t));
+            }
+        Normalize(b, 0.45f);
+    }
+
+    static void Rain(float[] b, int rate)
+    {
+        var white = new Noise(107);
+        var src = new float[b.Length];
+        for (int i = 0; i < src.Length; i++) src[i] = white.Next();
+        var hiss = new Svf();
+        hiss.Set(5000f, 0.6f, rate);
+        var drop = new Svf();
+        drop.Set(2600f, 6f, rate);
+        var pick = new Noise(109);
+        var drops = new float[b.Length];
+        for (int i = 0; i < b.Length; i++) if (pick.Next() > 0.9975f) drops[i] = pick.Next() * 3f;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < b.Length; i++)
+            {
+                hiss.Tick(src[i]);
+                drop.Tick(drops[i]);
+                if (pass == 1) b[i] = 0.5f * hiss.High + 0.5f * hiss.Band + drop.Band;
+            }
+        Normalize(b, 0.4f);
+    }
+
+    static void CityAmbience(float[] b, int rate)
+    {
+        float w = (float)rate / b.Length;
+        var white = new Noise(113);
+        var src = new float[b.Length];
+        for (int i = 0; i < src.Length; i++) src[i] = white.Next();
+        var low = new Svf();
+        low.Set(220f, 0.7f, rate);
+        var mid = new Svf();
+        mid.Set(700f, 1.2f, rate);
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < b.Length; i++)
+            {
+                float t = (float)i / rate;
+                low.Tick(src[i]);
+                mid.Tick(src[i]);
+                // Cars passing: swells on whole periods of the loop.
+                float pass1 = 0.5f + 0.5f * MathF.Sin(TwoPi * w * 2f * t), pass2 = 0.5f + 0.5f * MathF.Sin(TwoPi * w * 3f * t + 2f);
+                if (pass == 1) b[i] = 2f * low.Low + mid.Band * (0.3f + 0.7f * pass1 * pass1 * pass2);
+            }
+        Normalize(b, 0.4f);
+    }
+
+    // ---------- race music ----------
+
+    static void RaceSong(float[] b, int rate, Song song)
+    {
+        int beat = rate * 60 / song.Bpm;
+        int bar = beat * 4;
+        ReadOnlySpan<Partial> pad = [new(1f, 1f), new(1.004f, 0.5f, 1f), new(2f, 0.25f), new(3f, 0.08f)];
+        ReadOnlySpan<Partial> bass = [new(1f, 1f), new(2f, 0.45f), new(3f, 0.15f)];
+        ReadOnlySpan<Partial> pluck = [new(1f, 1f), new(2f, 0.2f), new(3f, 0.3f)];
+        ReadOnlySpan<Partial> lead = [new(1f, 1f), new(2f, 0.3f), new(3f, 0.12f)];
+        int tail = rate / 50;
+        var noise = new Noise(song.Seed);
+        var pick = new Noise(song.Seed * 7 + 1);
+        int bars = b.Length / bar;
+        for (int c = 0; c < bars; c++)
+        {
+            int at = c * bar;
+            int[] chord = song.Chords[c % song.Chords.Length];
+            int root = song.Roots[c % song.Roots.Length];
+            foreach (var note in chord) AddNote(b, rate, at, bar + beat / 2, 0.06f, Note(note), pad, 0.1f, 0f, 0.08f);
+            // Bass: driving songs pulse eighths, the others sit on the beat with a pickup.
+            for (int k = 0; k < 8; k++)
+            {
+                if (!song.Driving && k % 2 == 1 && k != 7) continue;
+                int midi = root + (song.Driving && k % 4 == 3 ? 12 : 0);
+                AddNote(b, rate, at + k * beat / 2, beat / 2 + tail, 0.3f, Note(midi), bass, 0.003f, 0.15f, 0.02f);
+            }
+            // Arpeggio in sixteenths on driving songs, eighths otherwise.
+            int steps = song.Driving ? 16 : 8;
+            for (int k = 0; k < steps; k++)
+            {
+                int idx = (k * (c % 2 == 0 ? 1 : 2)) % 4;
+                int midi = (idx == 3 ? chord[0] + 12 : chord[idx]) + 12;
+                AddNote(b, rate, at + k * bar / steps, bar / steps + tail, 0.06f, Note(midi), pluck, 0.002f, 0.08f, 0.015f);
+            }
+            // A short lead phrase over every second bar, on chord tones.
+            if (c % 2 == 1)
+                for (int k = 0; k < 3; k++)
+                {
+                    int midi = chord[(int)((pick.Next() * 0.5f + 0.5f) * 2.99f)] + 24;
+                    AddNote(b, rate, at + (k * 2 + 1) * beat / 2, beat, 0.05f, Note(midi), lead, 0.01f, 0.25f, 0.05f);
+                }
+            for (int k = 0; k < 4; k++)
+            {
+                int t = at + k * beat;
+                if (song.Driving || k % 2 == 0) AddKick(b, rate, t, 0.5f);
+                if (k % 2 == 1) AddSnare(b, rate, t, 0.22f, ref noise);
+            }
+            for (int k = 0; k < 8; k++) AddHat(b, rate, at + k * beat / 2, k % 2 == 1 ? 0.07f : 0.04f, ref noise);
         }
         Normalize(b, 0.7f);
     }

@@ -21,7 +21,11 @@ public class RaceSoundManager : Behaviour
     public Dictionary<string, string> namedSounds = new()
     {
         ["Button"] = "ButtonClick",
+        ["FailPage"] = "FailJingle",
+        ["CompletePage"] = "WinJingle",
         ["BoosterCollect"] = "Pickup",
+        ["Checkpoint"] = "Checkpoint",
+        ["Respawn"] = "Respawn",
         ["Crash"] = "Crash",
         ["Nitro"] = "NitroBurst",
         ["Countdown"] = "CountdownBeep",
@@ -32,6 +36,9 @@ public class RaceSoundManager : Behaviour
     public float masterVolume = 1f;
 
     [NotCopied] AudioSource? _sfx, _music;
+    [NotCopied] readonly Action<bool> _onMute;
+
+    public RaceSoundManager() { _onMute = m => { if (_sfx) _sfx!.mute = m; if (_music) _music!.mute = m; }; }
 
     public override void Awake()
     {
@@ -45,25 +52,41 @@ public class RaceSoundManager : Behaviour
         _music.playOnAwake = false;
         _music.loop = true;
         _music.spatialBlend = 0f;
+        _music.volume = musicVolume;
         SetVolume();
     }
 
-    /// <summary>Reads the stored master volume again.</summary>
+    public override void OnEnable()
+    {
+        SoundManager.MuteEvent += _onMute;
+        _onMute(SoundManager.IsMute);
+    }
+
+    public override void OnDisable() => SoundManager.MuteEvent -= _onMute;
+
+    /// <summary>Reads the stored master volume again; it is the listener's volume, so sounds already playing follow it.</summary>
     public void SetVolume()
     {
         masterVolume = Mathx.Clamp01(Prefs.GetFloat("MasterVolume", 1f));
-        if (_sfx != null) _sfx.volume = masterVolume;
-        if (_music != null) _music.volume = masterVolume * musicVolume;
+        AudioListener.volume = masterVolume;
     }
 
-    public void PlayCountdownSound() { if (countdownSound != null) _sfx?.PlayOneShot(countdownSound); }
-    public void PlayStartRaceSound() { if (startRaceSound != null) _sfx?.PlayOneShot(startRaceSound); }
+    public void PlayCountdownSound() => OneShot(countdownSound);
+    public void PlayStartRaceSound() => OneShot(startRaceSound);
+
+    void OneShot(AudioClip? clip)
+    {
+        if (clip == null || _sfx == null) return;
+        _sfx.PlayOneShot(clip);
+        AudioStats.Clip(clip.name);
+    }
 
     public void StartMusic()
     {
         if (_music == null || backgroundMusic == null || _music.isPlaying) return;
         _music.clip = backgroundMusic;
         _music.Play();
+        AudioStats.Clip(backgroundMusic.name);
     }
 
     public void StopMusic() => _music?.Stop();
@@ -74,8 +97,9 @@ public class RaceSoundManager : Behaviour
         if (_sfx == null || string.IsNullOrEmpty(soundName)) return;
         var clipName = namedSounds.TryGetValue(soundName, out var mapped) ? mapped : soundName;
         var clip = ClipSynth.Describe(clipName) != null ? ClipSynth.Get(clipName) : null;
+        AudioStats.Request("named " + soundName);
         if (clip == null) { Log.Info($"No race sound named \"{soundName}\""); return; }
-        _sfx.PlayOneShot(clip);
+        OneShot(clip);
     }
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }

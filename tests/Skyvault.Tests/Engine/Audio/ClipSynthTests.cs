@@ -19,6 +19,23 @@ public class ClipSynthTests
         { "Pickup", 0.4f, false },
         { "Ambience", 6f, true },
         { "MenuMusic", 13.714f, true },
+        { "Checkpoint", 0.5f, false },
+        { "Respawn", 0.6f, false },
+        { "FinishFanfare", 1.2f, false },
+        { "WinJingle", 2f, false },
+        { "FailJingle", 1.6f, false },
+        { "Impact", 0.35f, false },
+        { "Explosion", 1.8f, false },
+        { "Crowd", 6f, true },
+        { "Rain", 4f, true },
+        { "CityAmbience", 6f, true },
+        { "RaceMusicHills", 12.8f, true },
+        { "RaceMusicDesert", 14.545f, true },
+        { "RaceMusicSnow", 16f, true },
+        { "RaceMusicCity", 13.714f, true },
+        { "RaceMusicNight", 15f, true },
+        { "RaceMusicStadium", 13.333f, true },
+        { "RaceMusicChase", 11.707f, true },
     };
 
     [Theory]
