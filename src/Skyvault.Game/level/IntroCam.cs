@@ -92,6 +92,8 @@ public partial class IntroCam : Behaviour
     public override void Start()
     {
         World.GetSystem<IntroCamSteering>();
+        // The music comes in at the intro's go signal rather than with the race.
+        if (Audiomanager.Obj is { } pool) pool.startTrackWithRace = false;
         Showthemenow();
     }
 
@@ -207,7 +209,15 @@ public partial class IntroCam : Behaviour
         if (Themenameimg) Themenameimg!.gameObject.SetActive(false);
         RaceSoundManager.instance?.PlayStartRaceSound();
         RaceUI.PlayRaceSound(22);
-        RaceSoundManager.instance?.StartMusic();
+        StartTrack();
+    }
+
+    /// <summary>The level's music and ambience loop: the intro starts it at its go signal.</summary>
+    static void StartTrack()
+    {
+        var pool = Audiomanager.Obj;
+        if (pool != null) pool.Playonetrackloop();
+        else RaceSoundManager.instance?.StartMusic();
     }
 
     void Beep(int pooled)
@@ -254,7 +264,7 @@ public partial class IntroCam : Behaviour
         if (Themenameimg) Themenameimg!.gameObject.SetActive(false);
         // Skipped or not, the race starts with its start sound and music.
         RaceSoundManager.instance?.PlayStartRaceSound();
-        RaceSoundManager.instance?.StartMusic();
+        StartTrack();
         Invoke(nameof(MakePlayerFree), 1f);
         Invoke(nameof(StrtRaceDelay), 1f);
     }
