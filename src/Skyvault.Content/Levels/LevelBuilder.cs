@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyvault.Engine;
+using Skyvault.Game;
 using Skyvault.Platform.Vehicles;
 
 namespace Skyvault.Content.Levels;
@@ -12,6 +13,8 @@ public sealed class LevelBuild
     public GameObject root = null!, trackObject = null!, route = null!, gridSlots = null!, checkpoints = null!, finish = null!,
         triggers = null!, pickups = null!, obstacles = null!, props = null!, environment = null!, mainCamera = null!;
     public Light sun = null!;
+    /// <summary>The level setup: it applies the sky, fog, light and weather when the scene starts.</summary>
+    public Leveldata_Ingame setup = null!;
     /// <summary>The take-off ramps, and the landing ramps of those that have one.</summary>
     public readonly List<GameObject> ramps = new(), landings = new();
     /// <summary>Triangles of everything drawn, counted before merging.</summary>
@@ -144,37 +147,50 @@ public static class LevelBuilder
 
         // ---------- environment ----------
 
+        // The environment's values go to the level setup, which applies them when the scene starts; the
+        // builder only makes the objects they act on (the sun, the weather particles).
         public void Environment()
         {
             var e = _d.environment;
-            RenderSettings.ambientMode = e.ambientMode switch { "flat" => AmbientMode.Flat, "skybox" => AmbientMode.Skybox, _ => AmbientMode.Trilight };
-            RenderSettings.ambientSkyColor = e.ambientSky;
-            RenderSettings.ambientEquatorColor = e.ambientEquator;
-            RenderSettings.ambientGroundColor = e.ambientGround;
-            RenderSettings.ambientIntensity = e.ambientIntensity;
-            RenderSettings.fog = e.fog;
-            RenderSettings.fogMode = e.fogMode switch { "exponential" => FogMode.Exponential, "exponentialSquared" => FogMode.ExponentialSquared, _ => FogMode.Linear };
-            RenderSettings.fogColor = e.fogColor;
-            RenderSettings.fogStartDistance = e.fogStart;
-            RenderSettings.fogEndDistance = e.fogEnd;
-            RenderSettings.fogDensity = e.fogDensity;
-            RenderSettings.skyTopColor = e.skyTop;
-            RenderSettings.skyHorizonColor = e.skyHorizon;
-            RenderSettings.skyBottomColor = e.skyBottom;
+            var setup = _b.setup = new GameObject("LevelSetup", _b.root.transform).AddComponent<Leveldata_Ingame>();
+            setup.LevelNumber = _d.number;
+            setup._skytype = e.skyType == "solid" ? Leveldata_Ingame.SkyType.solidColor : Leveldata_Ingame.SkyType.skybox;
+            setup.skyTopColor = e.skyTop;
+            setup.skyHorizonColor = e.skyHorizon;
+            setup.skyBottomColor = e.skyBottom;
+            setup.solidSkyColor = e.skyColor;
+            setup.fog = e.fog;
+            setup.fogMode = e.fogMode switch { "exponential" => FogMode.Exponential, "exponentialSquared" => FogMode.ExponentialSquared, _ => FogMode.Linear };
+            setup.fogcolor = e.fogColor;
+            setup.fogStartDistance = e.fogStart;
+            setup.fogEndDistance = e.fogEnd;
+            setup.fogDensity = e.fogDensity;
+            setup.ambientMode = e.ambientMode switch { "flat" => AmbientMode.Flat, "skybox" => AmbientMode.Skybox, _ => AmbientMode.Trilight };
+            // A flat ambient has one colour: the file's "sky" colour.
+            setup.gradientSkyColor = e.ambientSky;
+            setup.gradientEquatorColor = e.ambientEquator;
+            setup.gradientGroundColor = e.ambientMode == "flat" ? e.ambientSky : e.ambientGround;
+            setup.SkyboxIntensityMultiple = e.ambientIntensity;
+            setup.lightintence = e.sunIntensity;
+            setup.lightcolor = e.sunColor;
+            setup.Intensitymultiplier = e.reflectionIntensity;
+            setup._natureeffect = e.weather switch { "rain" => Leveldata_Ingame.NatureEffects.rainFall, "snow" => Leveldata_Ingame.NatureEffects.snowFall, _ => Leveldata_Ingame.NatureEffects.None };
+            setup.IsBonusLevel = _d.race.bonus;
+            _b.root.AddComponent<Themeintroset>();
 
             var sunGo = new GameObject("Sun", _b.environment.transform);
             sunGo.transform.rotation = Quat.Euler(e.sunPitch, e.sunYaw, 0f);
             var sun = sunGo.AddComponent<Light>();
             sun.color = e.sunColor;
             sun.intensity = e.sunIntensity;
-            RenderSettings.sun = sun;
             _b.sun = sun;
+            setup.Mainlight = sun;
 
             if (e.weather != "none")
             {
                 var w = new GameObject(e.weather == "rain" ? "Rain" : "Snow", _b.environment.transform);
-                if (e.weather == "rain") ParticlePresets.Rain(w, 50f, 16f);
-                else ParticlePresets.Snow(w, 60f, 14f);
+                if (e.weather == "rain") { ParticlePresets.Rain(w, 50f, 16f); setup.Raineffect = w; }
+                else { ParticlePresets.Snow(w, 60f, 14f); setup.Snoweffetc = w; }
                 w.AddComponent<FollowMainCamera>();
             }
         }
@@ -194,6 +210,13 @@ public static class LevelBuilder
                     var mesh = RoadMesher.RoadPiece(_t, a, c, caps && a == from, caps && c == to).ToMesh($"Road {++i}");
                     var go = Ground(Renderable($"Road {i}", parent, mesh, mats));
                     go.AddComponent<MeshCollider>().sharedMesh = mesh;
+                    if (_d.environment.weather != "none")
+                    {
+                        var swap = go.AddComponent<ChangeMaterialForThemeModes>();
+                        swap.Default = mats.ToList();
+                        swap.Rain = mats.Select((m, k) => k == 0 ? _look.roadWet : m).ToList();
+                        swap.Snow = mats.Select((m, k) => k == 0 ? _look.roadSnow : m).ToList();
+                    }
                 }
         }
 
@@ -450,6 +473,9 @@ public static class LevelBuilder
                 float s = t.place.onRoad ? t.place.at : _t.Project(pos).distance;
                 var size = t.size == Vector3.Zero ? new Vector3(AcrossRoad(s), 6f, 4f) : t.size;
                 var go = Trigger(t.name, _b.triggers.transform, pos, rot, size, new Vector3(0, size.Y * 0.5f, 0), t.tag);
+                // The weather's tunnel switches and sign triggers are named after what they do.
+                if (t.name.Contains("StopRainAtTunnel", StringComparison.Ordinal)) go.AddComponent<StopRainAtTunnel>();
+                if (t.name.Contains("TunnelObj", StringComparison.Ordinal)) go.AddComponent<TunnelObj>();
                 foreach (var c in t.children)
                 {
                     var (cp, cr) = _t.Pose(c.place);
@@ -641,8 +667,7 @@ public static class LevelBuilder
             cam.fieldOfView = 60f;
             cam.nearClipPlane = 0.3f;
             cam.farClipPlane = e.cameraFar;
-            cam.clearFlags = e.skyType == "solid" ? CameraClearFlags.SolidColor : CameraClearFlags.Skybox;
-            cam.backgroundColor = e.skyColor;
+            _b.setup.ingamecam = cam;
             go.AddComponent<AudioListener>();
             // Behind and above the pole slot, looking down the road.
             var g = _d.grid;

@@ -71,6 +71,12 @@ public sealed class RaceSetupData
     public string raceType = "";
     /// <summary>Coins the level adds to the level-complete reward.</summary>
     public int bonusCoins;
+    /// <summary>Opponents' top speed in career mode (the level's entry of the career speed table).</summary>
+    public int careerAiSpeed = 120;
+    /// <summary>Factor on the opponents' corner speed: below 1 they brake earlier for the bends.</summary>
+    public float aiCornering = 1f;
+    /// <summary>Opponents' top speed in each of the five challenges and the five tournaments.</summary>
+    public int[] challengeAiSpeed = { 120, 120, 120, 120, 120 }, tournamentAiSpeed = { 120, 120, 120, 120, 120 };
 }
 
 public sealed class EnvironmentData
@@ -85,13 +91,16 @@ public sealed class EnvironmentData
     public float fogStart = 100f, fogEnd = 800f, fogDensity = 0.005f;
     public string ambientMode = "trilight";
     public Color ambientSky = new(0.52f, 0.58f, 0.68f), ambientEquator = new(0.38f, 0.40f, 0.42f), ambientGround = new(0.18f, 0.17f, 0.16f);
-    public float ambientIntensity = 1f;
+    /// <summary>Ambient intensity of the sky-box ambient mode (a whole multiple).</summary>
+    public int ambientIntensity = 1;
     /// <summary>Sun direction as the light's pitch (degrees down from the horizon) and yaw.</summary>
     public float sunPitch = 50f, sunYaw = 30f;
     public Color sunColor = Color.White;
     public float sunIntensity = 1f;
     /// <summary>"none", "rain" or "snow".</summary>
     public string weather = "none";
+    /// <summary>Reflection intensity while a weather reflection map is in use.</summary>
+    public float reflectionIntensity = 0.5f;
     public float cameraFar = 1500f;
 }
 

@@ -204,8 +204,28 @@ public static class LevelLoader
             r.bonus = o.Bool("bonus", false);
             r.raceType = o.Word("raceType", NamedRaceTypes, "");
             r.bonusCoins = o.Int("bonusCoins", 0, 1_000_000, 0);
+            r.aiCornering = o.Float("aiCornering", 0.3f, 1.5f, 1f);
+            r.careerAiSpeed = r.aiMaxSpeed;
+            r.challengeAiSpeed = Enumerable.Repeat(r.aiMaxSpeed, 5).ToArray();
+            r.tournamentAiSpeed = Enumerable.Repeat(r.aiMaxSpeed, 5).ToArray();
+            if (o.ObjOrNull("aiSpeed") is { } sp)
+            {
+                r.careerAiSpeed = sp.Int("career", 0, 500, r.aiMaxSpeed);
+                r.challengeAiSpeed = SpeedRow(sp, "challenge", r.challengeAiSpeed);
+                r.tournamentAiSpeed = SpeedRow(sp, "tournament", r.tournamentAiSpeed);
+                sp.End();
+            }
             o.End();
             return r;
+        }
+
+        /// <summary>Five whole speeds in km/h, 0..500: one per challenge or tournament.</summary>
+        static int[] SpeedRow(JObj o, string key, int[] fallback)
+        {
+            if (o.FloatsOrNull(key, 5, 0f, 500f) is not { } f) return fallback;
+            for (int i = 0; i < f.Length; i++)
+                if (f[i] != MathF.Floor(f[i])) throw o.FailAt(key, $"entry {i}: {JObj.Num(f[i])} is not a whole number");
+            return f.Select(v => (int)v).ToArray();
         }
 
         static EnvironmentData ReadEnvironment(JObj? o)
@@ -238,7 +258,7 @@ public static class LevelLoader
                 e.ambientSky = a.Color("sky", e.ambientSky);
                 e.ambientEquator = a.Color("equator", e.ambientEquator);
                 e.ambientGround = a.Color("ground", e.ambientGround);
-                e.ambientIntensity = a.Float("intensity", 0f, 8f, 1f);
+                e.ambientIntensity = a.Int("intensity", 0, 8, 1);
                 a.End();
             }
             if (o.ObjOrNull("sun") is { } sun)
@@ -251,6 +271,7 @@ public static class LevelLoader
             }
             e.weather = o.Word("weather", new[] { "none", "rain", "snow" }, "none");
             e.cameraFar = o.Float("cameraFar", 50f, 20000f, 1500f);
+            e.reflectionIntensity = o.Float("reflectionIntensity", 0f, 8f, 0.5f);
             o.End();
             return e;
         }

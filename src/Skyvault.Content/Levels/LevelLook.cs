@@ -23,7 +23,7 @@ internal sealed class LevelLook
         }
     }
 
-    public readonly Material road, kerb, shoulder, roadSide, terrain, water, rail, railPost, wall, ramp, paint, checker,
+    public readonly Material road, roadWet, roadSnow, kerb, shoulder, roadSide, terrain, water, rail, railPost, wall, ramp, paint, checker,
         bark, foliage, rock, cactus, mesa, building, lampPole, lampHead, lightPool, billboard, billboardFrame, cloud, cloudSea,
         crate, barrel, cone, boostPad, nitro, bannerPost;
 
@@ -49,6 +49,11 @@ internal sealed class LevelLook
         road = new Material("Road", Color.White, ShaderKind.Lit,
             Tex($"road-{lanes}-{asphalt.ToHexRGB()}-{line.ToHexRGB()}", () => Texture2D.RoadMarkings(256, lanes, asphalt, asphaltDark, line)));
         road.specularColor = new Color(0.08f, 0.08f, 0.08f);
+        // Weather versions of the road: darker and glossy when wet, pale with packed snow.
+        roadWet = new Material("Road Wet", new Color(0.72f, 0.74f, 0.78f), ShaderKind.Lit, road.mainTexture)
+            { specularColor = new Color(0.45f, 0.45f, 0.5f), shininess = 0.85f, reflectColor = new Color(0.18f, 0.2f, 0.25f) };
+        roadSnow = new Material("Road Snow", Color.White, ShaderKind.Lit, road.mainTexture)
+            { specularColor = new Color(0.12f, 0.12f, 0.14f), emissionColor = new Color(0.16f, 0.17f, 0.2f) };
 
         var (kerbA, kerbB) = theme == "sky" ? (new Color(0.15f, 0.45f, 0.95f), Color.White) : (new Color(0.85f, 0.1f, 0.08f), new Color(0.97f, 0.97f, 0.97f));
         kerb = new Material("Kerb", Color.White, ShaderKind.Lit, Tex($"kerb-{kerbA.ToHexRGB()}", () => Texture2D.Stripes(8, 64, 2, 0.5f, kerbB, kerbA, alongV: true)));

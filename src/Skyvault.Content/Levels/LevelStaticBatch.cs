@@ -24,6 +24,8 @@ public sealed class LevelStaticBatch : Behaviour
     {
         if (_done) return;
         _done = true;
+        // Weather material swaps first, so the merged meshes are wet or snowy too.
+        foreach (var swap in GetComponentsInChildren<Skyvault.Game.ChangeMaterialForThemeModes>(includeInactive: true)) swap.Apply();
         _made = StaticBatcher.Combine(gameObject, cellSize).Count;
     }
 }

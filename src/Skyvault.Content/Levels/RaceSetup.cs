@@ -20,13 +20,14 @@ public static class RaceSetup
         var data = level.data;
         var race = data.race;
 
-        var setupObj = new GameObject("LevelSetup", level.root.transform);
-        var setup = setupObj.AddComponent<Leveldata_Ingame>();
+        // The builder made the level setup with the level's look; the race half is filled here.
+        var setup = level.setup;
         setup.PathContainerList = level.route.transform;
         setup.spanpointhandler = level.gridSlots.transform;
         setup.checkpointhandler = level.checkpoints.transform;
         setup.Race_Type = ParseRaceType(race.type);
         setup.AimaxSpeed = race.aiMaxSpeed;
+        setup.AiCorneringScale = race.aiCornering;
         setup.SpeedTarget = race.speedTarget;
         setup.LevelNumber = data.number;
         setup.targettime = race.targetTime;
@@ -63,7 +64,8 @@ public static class RaceSetup
         // The player starts from the back of the grid, on the slot the opponents leave free, and races up the field.
         opponents.excludePoint = opponents.carsData.totalAis;
         rm.playerStartRank = opponents.excludePoint + 1;
-        controller.AddComponent<SpeedManager>();
+        controller.AddComponent<SpeedManager>().SetLevel(data.number, opponents.carsData.totalAis, race.playerSpeed,
+            race.careerAiSpeed, race.challengeAiSpeed, race.tournamentAiSpeed);
         controller.AddComponent<ControlsManager>();
         var autoSwitch = controller.AddComponent<AutoSwitchControls>();
         autoSwitch.vehicleSettings = VehicleSettings.Shared;

@@ -19,6 +19,7 @@ public class AICar : Behaviour
 
     [NotCopied] AIDriver? _hooked;
     [NotCopied] GameObject? _lastDestination;
+    [NotCopied] float? _baseCornering;
 
     Rigidbody? Body => GetComponent<Rigidbody>();
 
@@ -94,8 +95,9 @@ public class AICar : Behaviour
     }
 
     /// <summary>
-    /// The opponent's top speed from the level's opponent speed: the base becomes that speed plus 15 or 20;
-    /// from 200 up the car drives at it, below it at 200, 205 or 210. Without a level setup: the roster's figure × 1.95.
+    /// The opponent's top speed from the level's opponent speed plus 15 or 20, so the field spreads out a
+    /// little. The level's table is the speed: it is never raised to a floor, or the first levels could not
+    /// be won. Without a level setup: the roster's figure × 1.95.
     /// </summary>
     public void InitAi()
     {
@@ -103,15 +105,15 @@ public class AICar : Behaviour
         if (car == null) return;
         var nitro = GetComponent<CarNitro>();
         var level = Leveldata_Ingame.Instance;
-        if (level == null)
+        float top = level == null ? (_carData?.Mph ?? 100) * 1.95f : level.AimaxSpeed + 5 * Rng.Range(3, 5);
+        car.maxspeed = top;
+        if (nitro != null) nitro.baseTopSpeed = top;
+        if (level != null && GetComponent<AIDriver>() is { } driver)
         {
-            car.maxspeed = (_carData?.Mph ?? 100) * 1.95f;
-            if (nitro != null) nitro.baseTopSpeed = car.maxspeed;
-            return;
+            // The level sets how boldly the field corners; from the driver's own figure, so a second call does not compound.
+            _baseCornering ??= driver.corneringSpeedFactor;
+            driver.corneringSpeedFactor = _baseCornering.Value * level.AiCorneringScale;
         }
-        float baseSpeed = level.AimaxSpeed + 5 * Rng.Range(3, 5);
-        if (nitro != null) nitro.baseTopSpeed = baseSpeed;
-        car.maxspeed = level.AimaxSpeed >= 200 ? baseSpeed : 200 + 5 * Rng.Range(0, 3);
     }
 
     /// <summary>The driver's resume for scene and animation events: racing drag and <see cref="InitAi"/>.</summary>

@@ -192,7 +192,13 @@ public class AICarsHandler : Behaviour
     public void ResumeAICars()
     {
         if (PoliceActive) return;
-        foreach (var ai in aiCars) if (ai != null) ai.GetComponent<AICar>()?.UnFreeze();
+        foreach (var ai in aiCars)
+        {
+            if (ai == null || ai.GetComponent<AICar>() is not { } car) continue;
+            car.UnFreeze();
+            // The level's speed table sets how fast the opponents go, not the template they came from.
+            car.InitAi();
+        }
     }
 
     /// <summary>Releases every police car.</summary>

@@ -12,14 +12,31 @@ public class SpeedManager : Behaviour
     public int[] PlayerSpeed = Array.Empty<int>();
     /// <summary>Opponents' career top speed by level number − 1.</summary>
     public int[] Aispeed = DefaultAispeed();
-    /// <summary>Opponent count by level number − 1 (one entry per level).</summary>
-    public int[] NoofAIplayers = { 3, 3, 3, 3, 3 };
+    /// <summary>Opponent count by level number − 1.</summary>
+    public int[] NoofAIplayers = Enumerable.Repeat(3, 100).ToArray();
+    /// <summary>Opponents' top speed in each of the five challenges, and in each of the five tournaments.</summary>
+    public int[] ChallengeSpeed = Array.Empty<int>(), TournamentSpeed = Array.Empty<int>();
 
     public override void Awake() => instance = this;
 
     public override void Start()
     {
         if (NoofAIplayers.Length > 0) StaticVariables._iTotalRacers = NoofAIplayers[0] + 1;
+    }
+
+    /// <summary>Puts one level's entries into the tables (the level file carries its own row).</summary>
+    public void SetLevel(int number, int opponents, int playerSpeed, int careerSpeed, int[] challengeSpeed, int[] tournamentSpeed)
+    {
+        if (number < 1) throw new ArgumentOutOfRangeException(nameof(number), number, "level numbers start at 1");
+        static int[] Grow(int[] t, int n) => t.Length >= n ? t : t.Concat(new int[n - t.Length]).ToArray();
+        NoofAIplayers = Grow(NoofAIplayers, number);
+        Aispeed = Grow(Aispeed, number);
+        PlayerSpeed = Grow(PlayerSpeed, number + 1);
+        NoofAIplayers[number - 1] = opponents;
+        Aispeed[number - 1] = careerSpeed;
+        PlayerSpeed[number] = playerSpeed;
+        ChallengeSpeed = (int[])challengeSpeed.Clone();
+        TournamentSpeed = (int[])tournamentSpeed.Clone();
     }
 
     public override void OnDestroy() { if (_instance == this) _instance = null; }

@@ -110,6 +110,7 @@ public class LevelFileTests
     {
         using var w = new LevelWorld(3);
         var e = w.Data.environment;
+        w.Frames(1);   // the level setup applies it when it starts
         Assert.True(RenderSettings.fog);
         Assert.Equal(FogMode.Linear, RenderSettings.fogMode);
         Assert.Equal(e.fogEnd, RenderSettings.fogEndDistance);

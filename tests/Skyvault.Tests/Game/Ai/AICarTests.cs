@@ -119,7 +119,8 @@ public class AICarTests
     }
 
     [Theory]
-    [InlineData(150, 165f, 180f, 200f, 210f)]
+    [InlineData(150, 165f, 170f, 165f, 170f)]
+    [InlineData(100, 115f, 120f, 115f, 120f)]
     [InlineData(220, 235f, 240f, 235f, 240f)]
     public void The_opponent_speed_comes_from_the_level(int aiMax, float baseMin, float baseMax, float topMin, float topMax)
     {
