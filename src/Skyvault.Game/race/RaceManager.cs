@@ -644,11 +644,14 @@ public class RaceManager : Behaviour
         if (eliminationList.Count == 1 && eliminationList[0].CompareTag("Player")) eliminationList[0].FinishRace();
     }
 
+    /// <summary>The last-placed racer still out on the track (a racer over the line is safe from the knock-out).</summary>
     public Statistics? GetLastPlace()
     {
         var ranks = RankManager.instance;
-        if (ranks == null || ranks.racerRanks.Count == 0) return null;
-        return ranks.RacerAt(ranks.racerRanks.Count - 1);
+        if (ranks == null) return null;
+        for (int i = ranks.racerRanks.Count - 1; i >= 0; i--)
+            if (ranks.RacerAt(i) is { } s && !s.finishedRace) return s;
+        return null;
     }
 
     // ---------- ghost, layers, inputs ----------
