@@ -6,9 +6,9 @@ using Skyvault.Platform.Vehicles;
 namespace Skyvault.Content.Levels;
 
 /// <summary>
-/// Turns a built level into a race scene: the level setup, the race controller with the car roster,
-/// the opponents handler, the driving controls, the race screen, nitro on the pads and pickups, and
-/// the race camera. Until the intro cinematic exists the race opens straight into the countdown.
+/// Turns a built level into a race scene: the level setup's race values, the race controller with the
+/// car roster, the opponents handler, the driving controls, the race screen, ads, nitro on the pads and
+/// pickups, the level's sound, the race camera and the opening (fly-through, shots, hand-over).
 /// </summary>
 public static class RaceSetup
 {
