@@ -7,7 +7,7 @@ namespace Skyvault.Engine;
 /// regions (image fills), mapping through the item's matrix, colour tint, and counter-clockwise winding
 /// as seen on screen (what Raylib's triangle drawing wants).
 /// </summary>
-internal static class UIGeometry
+public static class UIGeometry
 {
     /// <summary>Keeps the points p with dot(normal, p) ≥ offset.</summary>
     public readonly record struct HalfPlane(Vector2 normal, float offset)

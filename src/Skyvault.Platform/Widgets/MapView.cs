@@ -37,19 +37,7 @@ public sealed class MapView : Graphic
         var c = picture ? item.color : item.color * emptyColor;
         var m = new Matrix3x2(r.width, 0f, 0f, -r.height, r.xMin, r.yMax) * item.localToScreen;
         for (int i = 0; i + 2 < unit.Count; i += 3)
-        {
-            var a = Map(unit[i].position);
-            var b = Map(unit[i + 1].position);
-            var d = Map(unit[i + 2].position);
-            // Raylib wants counter-clockwise triangles as seen on screen (y down).
-            var ab = b.position - a.position;
-            var ad = d.position - a.position;
-            float cross = ab.X * ad.Y - ab.Y * ad.X;
-            if (MathF.Abs(cross) < 1e-6f) continue;
-            vertices.Add(a);
-            if (cross < 0f) { vertices.Add(b); vertices.Add(d); }
-            else { vertices.Add(d); vertices.Add(b); }
-        }
+            UIGeometry.AddTriangle(vertices, Map(unit[i].position), Map(unit[i + 1].position), Map(unit[i + 2].position));
 
         UIVertex Map(Vector2 p) => new(Vector2.Transform(p, m), picture ? UvAt(p) : p, c);
     }
