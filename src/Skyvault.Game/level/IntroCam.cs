@@ -175,11 +175,13 @@ public partial class IntroCam : Behaviour
         Targetfieldofviewvalue = 60f;
         SetFov(Camera1, 60f);
         SetFov(Camera2, 60f);
+        // The intro cameras take the shot's roll; the race camera places itself once it shows.
         if (Camera1 != null)
         {
             var e = Camera1.transform.eulerAngles;
-            foreach (var cam in new[] { Camera1, Camera2, Camera3 })
-                if (cam != null && cam != Camera3) cam.transform.eulerAngles = new Vector3(e.X, e.Y, first.Z);
+            var angles = new Vector3(e.X, e.Y, first.Z);
+            Camera1.transform.eulerAngles = angles;
+            if (Camera2 != null) Camera2.transform.eulerAngles = angles;
         }
         Camera1?.GetComponent<Animator>()?.SetTrigger("Changetomax");
         Camera2?.GetComponent<Animator>()?.SetTrigger("Changetomax");

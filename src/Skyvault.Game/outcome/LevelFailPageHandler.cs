@@ -52,20 +52,7 @@ public class LevelFailPageHandler : Behaviour
         PageTweens.Entrance(scaleXX, Move_LX, Move_RX, Move_DY, -1000f, 1000f, moveValue);
         var rm = RaceManager.instance;
         if (rm != null && rm.FailMsg != "null" && Mssg) Mssg!.text = rm.FailMsg;
-        FillStandings(rm);
-    }
-
-    void FillStandings(RaceManager? rm)
-    {
-        if (results.Count == 0) return;
-        bool speedTrap = rm != null && rm._raceType == RaceManager.RaceType.SpeedTrap;
-        var order = RaceUI.ResultOrder();
-        for (int i = 0; i < results.Count; i++)
-        {
-            var racer = i < order.Count ? order[i] : null;
-            if (racer != null) RaceUI.FillResultRow(results[i], racer, i + 1, speedTrap);
-            else if (results[i].position && results[i].position!.transform.parent is { } row) row.gameObject.SetActive(false);
-        }
+        if (results.Count > 0) RaceUI.FillResultsTable(results);
     }
 
     public void Close() => OutcomePage.Close(gameObject);

@@ -11,29 +11,22 @@ public static class PageTweens
 {
     /// <summary>Moves the object from horizontal position <paramref name="x"/> (relative to its parent) to where it stands.</summary>
     public static TweenHandle? SlideFromX(GameObject? go, float x, float time, float delay, Ease ease = Ease.OutExpo)
-    {
-        if (!go) return null;
-        Tween.Stop(go!);
-        var p = go!.transform.localPosition;
-        return Tween.MoveFrom(go, p with { X = x }, time).SetLocal().SetDelay(delay).SetEase(ease).SetIgnoreTimeScale();
-    }
+        => MoveIn(go, p => p with { X = x }, time, delay, ease);
 
     /// <summary>Moves the object from <paramref name="moveValue"/> below where it stands up into place.</summary>
     public static TweenHandle? DropFromY(GameObject? go, float moveValue, float time, float delay, Ease ease = Ease.OutExpo)
-    {
-        if (!go) return null;
-        Tween.Stop(go!);
-        var p = go!.transform.localPosition;
-        return Tween.MoveFrom(go, p with { Y = p.Y - moveValue }, time).SetLocal().SetDelay(delay).SetEase(ease).SetIgnoreTimeScale();
-    }
+        => MoveIn(go, p => p with { Y = p.Y - moveValue }, time, delay, ease);
 
     /// <summary>Moves the object from vertical position <paramref name="y"/> (relative to its parent) to where it stands.</summary>
     public static TweenHandle? MoveFromY(GameObject? go, float y, float time, float delay, Ease ease = Ease.OutExpo)
+        => MoveIn(go, p => p with { Y = y }, time, delay, ease);
+
+    static TweenHandle? MoveIn(GameObject? go, Func<Vector3, Vector3> startOf, float time, float delay, Ease ease)
     {
         if (!go) return null;
         Tween.Stop(go!);
-        var p = go!.transform.localPosition;
-        return Tween.MoveFrom(go, p with { Y = y }, time).SetLocal().SetDelay(delay).SetEase(ease).SetIgnoreTimeScale();
+        var start = startOf(go!.transform.localPosition);
+        return Tween.MoveFrom(go, start, time).SetLocal().SetDelay(delay).SetEase(ease).SetIgnoreTimeScale();
     }
 
     /// <summary>Scales the object up from a tenth of its size, with a little elastic overshoot.</summary>

@@ -68,9 +68,7 @@ public class MenuPageHandler : Behaviour
 
     public void SetMasterVolFromSlider()
     {
-        if (!masterVolume) return;
-        Prefs.SetFloat("MasterVolume", Mathx.Clamp01(masterVolume!.value));
-        RaceSoundManager.instance?.SetVolume();
+        if (masterVolume) RaceUI.StoreMasterVolume(masterVolume!.value);
     }
 
     public static void ResetStatics() { _instance = null; OpenCareerSettings = null; }

@@ -356,8 +356,13 @@ public partial class RaceUI
     /// <summary>Stores the slider's volume and has the race sounds take it.</summary>
     public void SetMasterVolFromSlider()
     {
-        if (!masterVolume) return;
-        Prefs.SetFloat("MasterVolume", Mathx.Clamp01(masterVolume!.value));
+        if (masterVolume) StoreMasterVolume(masterVolume!.value);
+    }
+
+    /// <summary>Stores a master volume (0..1) and has the race sounds take it; every volume slider ends here.</summary>
+    public static void StoreMasterVolume(float value)
+    {
+        Prefs.SetFloat("MasterVolume", Mathx.Clamp01(value));
         RaceSoundManager.instance?.SetVolume();
     }
 

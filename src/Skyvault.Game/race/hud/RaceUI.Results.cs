@@ -15,20 +15,11 @@ public partial class RaceUI
     public void ShowRaceResults()
     {
         if (shownRaceResults) { RefreshResultTimes(); return; }
-        var ranks = RankManager.instance;
-        if (raceResults.Count > 0 && ranks != null)
+        if (raceResults.Count > 0 && RankManager.instance != null)
         {
-            var rm = RaceManager.instance;
-            bool speedTrap = rm != null && rm._raceType == RaceManager.RaceType.SpeedTrap;
-            var order = ResultOrder();
-            for (int i = 0; i < order.Count && i < raceResults.Count; i++)
-            {
-                var racer = order[i];
-                if (racer == null) return; // not all racers are known yet: try again next frame
-                FillResultRow(raceResults[i], racer, i + 1, speedTrap);
-            }
+            var order = FillResultsTable(raceResults);
+            if (order == null) return; // not all racers are known yet: try again next frame
             _resultRacers = order;
-            for (int i = order.Count; i < raceResults.Count; i++) ShowRow(raceResults[i], false);
         }
         shownRaceResults = true;
         IsRaceCompleted = true;
@@ -69,6 +60,29 @@ public partial class RaceUI
         if (_resultRacers == null) return;
         for (int i = 0; i < _resultRacers.Count && i < raceResults.Count; i++)
             if (_resultRacers[i] is { } s && s) SetText(raceResults[i].totalTime, ResultTime(s));
+    }
+
+    /// <summary>
+    /// Fills a results table in place order and hides the rows no racer takes. Returns the racers by row, or
+    /// null while a racer is still unknown (its row stays hidden until the next try).
+    /// </summary>
+    public static List<Statistics?>? FillResultsTable(List<RacerInfoUI> rows)
+    {
+        var rm = RaceManager.instance;
+        bool speedTrap = rm != null && rm._raceType == RaceManager.RaceType.SpeedTrap;
+        var order = ResultOrder();
+        bool complete = true;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var racer = i < order.Count ? order[i] : null;
+            if (racer != null) FillResultRow(rows[i], racer, i + 1, speedTrap);
+            else
+            {
+                if (i < order.Count) complete = false;
+                ShowRow(rows[i], false);
+            }
+        }
+        return complete ? order : null;
     }
 
     /// <summary>One row: place, name (with the speed record in a speed trap), car, best lap and race time.</summary>
