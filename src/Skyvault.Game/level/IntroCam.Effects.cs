@@ -123,37 +123,72 @@ public partial class IntroCam
         if (RaceCameraComponent != null) RaceCameraComponent.holdRotation = hold;
     }
 
+    // The race camera places itself every frame; an effect's swing and the lean are kept here as an offset
+    // and a turn on top of that placement, so they ease in and out instead of snapping.
+    [NotCopied] Vector3 _offset;
+    [NotCopied] Quaternion _local = Quaternion.Identity, _world = Quaternion.Identity;
+    [NotCopied] bool _steering, _inEffect;
+
+    /// <summary>The roll of the view at rest, degrees: it leans against the race camera's tilt while the player steers without braking.</summary>
+    public float RestRoll
+    {
+        get
+        {
+            float tilt = RaceCameraComponent != null ? RaceCameraComponent.tiltAngle : 0f;
+            var car = Player();
+            float brake = car ? car!.GetComponent<CarController>()?.brakeInput ?? 0f : 0f;
+            return tilt == 0f || brake >= 0.2f ? 0f : tilt * -21f;
+        }
+    }
+
     /// <summary>
-    /// Swings the race camera during an effect; run after the race camera has placed itself for the frame.
-    /// At rest the race camera follows its car on its own.
+    /// Swings the race camera during an effect and eases it back to rest afterwards; run after the race
+    /// camera has placed itself for the frame.
     /// </summary>
     public void SteerCamera(float dt)
     {
-        if (!CheckCamera || Pathcount >= 0 || Camera3 == null) return;
+        if (!CheckCamera || Pathcount >= 0 || Camera3 == null) { _steering = false; return; }
+        var cam = Camera3.transform;
+        if (!_steering)
+        {
+            _steering = true; _inEffect = false;
+            _offset = Vector3.Zero; _local = Quaternion.Identity; _world = cam.rotation;
+        }
         var car = Player();
         if (ViewpointRig != null && car)
         {
             var c = car!.transform;
             ViewpointRig.SetPositionAndRotation(c.position, Quat.Euler(0f, c.eulerAngles.Y, 0f));
         }
+        var placed = cam.position;
         Transform? point = null;
         Vector3? target = null;
-        float rate;
-        if (CheckSlowmotion) { point = At(Camerviewpoints); target = Look(); rate = 20f; StepTowards(point, Movespeed * 15f * dt); }
+        float rate, move = 0f;
+        if (CheckSlowmotion) { point = At(Camerviewpoints); target = Look(); rate = 20f; move = Movespeed * 15f * dt; }
         else if (CheckCollidedtoopponent) { target = Opponentcarlookobj ? Opponentcarlookobj!.position : Look(); rate = 20f; }
-        else if (CheckCrashpoint) { point = At(Crashpoints); target = Look(); rate = 10f; StepTowards(point, Movespeed * 5f * dt); }
+        else if (CheckCrashpoint) { point = At(Crashpoints); target = Look(); rate = 10f; move = Movespeed * 5f * dt; }
         else
         {
+            // Rest: the swing eases out and the view leans with the steering. While an effect held it, the
+            // race camera's rotation was left alone; what it shows now is its own placement.
+            if (_inEffect) { _inEffect = false; _local = Quaternion.Normalize(Quaternion.Inverse(cam.rotation) * _world); }
             Camerarotationspeed = Mathx.Lerp(Camerarotationspeed, 20f, 2f * dt);
+            float k = Math.Clamp(Camerarotationspeed * dt, 0f, 1f);
+            _offset = Vec.Lerp(_offset, Vector3.Zero, k);
+            _local = Quat.Slerp(_local, Quat.Euler(0f, 0f, RestRoll), k);
+            cam.position = placed + _offset;
+            cam.rotation = _world = cam.rotation * _local;
             return;
         }
+        _inEffect = true;
         Camerarotationspeed = Mathx.Lerp(Camerarotationspeed, rate, 2f * dt);
+        if (point != null) _offset = Vec.Lerp(_offset, point.position - placed, Math.Clamp(move, 0f, 1f));
+        cam.position = placed + _offset;
         if (target is not { } look) return;
-        var cam = Camera3.transform;
         var to = look - cam.position;
         if (to.LengthSquared() < 1e-4f) return;
         Dir = Vector3.Normalize(to);
-        cam.rotation = Quat.Slerp(cam.rotation, Quat.LookRotation(Dir), Math.Clamp(Camerarotationspeed * dt, 0f, 1f));
+        cam.rotation = _world = Quat.Slerp(_world, Quat.LookRotation(Dir), Math.Clamp(Camerarotationspeed * dt, 0f, 1f));
     }
 
     Transform? At(List<Transform> list) => Cameraviewpintindex >= 0 && Cameraviewpintindex < list.Count ? list[Cameraviewpintindex] : null;
@@ -162,13 +197,6 @@ public partial class IntroCam
     {
         var look = Lookobj ? Lookobj : Player();
         return look ? look!.transform.position + Vec.Up * 0.8f : null;
-    }
-
-    void StepTowards(Transform? point, float t)
-    {
-        if (point == null || Camera3 == null) return;
-        var cam = Camera3.transform;
-        cam.position = Vec.Lerp(cam.position, point.position, Math.Clamp(t, 0f, 1f));
     }
 }
 

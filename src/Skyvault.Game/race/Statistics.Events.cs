@@ -298,6 +298,6 @@ public partial class Statistics : Behaviour
     public void Updateval(float val)
     {
         var cam = RaceCamera.Instance;
-        if (cam != null) cam.tiltAngle = val;
+        if (cam != null) cam.pitchAngle = val;
     }
 }

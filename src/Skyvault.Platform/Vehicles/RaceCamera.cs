@@ -40,8 +40,15 @@ public sealed class RaceCamera : Behaviour
     float _minFOV = 58f, _maxFOV = 72f, _targetFOV = 60f;
     public const float LowestFOV = 1f, HighestFOV = 170f;
     public float fovDamping = 3f;
-    /// <summary>Pitch offset of the view, degrees (positive looks down).</summary>
+    /// <summary>Pitch offset of the view, degrees (positive looks down); the track's camera triggers tween it.</summary>
+    public float pitchAngle;
+    /// <summary>
+    /// How far the chase view leans into a turn, −1..1: follows the steering, scaled by speed, and eases back
+    /// to 0 in the other views. The race's camera effects roll the view by it.
+    /// </summary>
     public float tiltAngle;
+    /// <summary>Lean at full steering lock and speed.</summary>
+    public float leanAmount = 0.35f;
 
     /// <summary>The camera does nothing until this is set (the intro hands over by setting it).</summary>
     public bool introFinished;
@@ -109,6 +116,10 @@ public sealed class RaceCamera : Behaviour
         }
 
         var car = target.transform;
+        float lean = mode == ViewMode.ThirdPerson && !raceCompleted
+            ? Mathx.Clamp(target.steerInput, -1f, 1f) * Mathx.Clamp(speed / 120f, 0f, 1f) * leanAmount : 0f;
+        tiltAngle = Mathx.Lerp(tiltAngle, lean, Mathx.Clamp(4f * dt, 0f, 1f));
+        if (MathF.Abs(tiltAngle) < 1e-4f && lean == 0f) tiltAngle = 0f;
         if (raceCompleted) { Orbit(car, 8f, 9f, 3f, dt); return; }
         switch (mode)
         {
@@ -149,7 +160,7 @@ public sealed class RaceCamera : Behaviour
             pos = hit.point + hit.normal * 0.3f;
 
         transform.position = pos;
-        if (!holdRotation) transform.rotation = Quat.LookRotation(look - pos) * Quat.Euler(tiltAngle, 0f, 0f);
+        if (!holdRotation) transform.rotation = Quat.LookRotation(look - pos) * Quat.Euler(pitchAngle, 0f, 0f);
     }
 
     void Mounted(Transform car, string mountPath, Vector3 fallback, float dt)
@@ -157,7 +168,7 @@ public sealed class RaceCamera : Behaviour
         var mount = car.Find(mountPath);
         transform.position = mount != null ? mount.position : car.TransformPoint(fallback);
         if (holdRotation) return;
-        var wanted = car.rotation * Quat.Euler(tiltAngle, 0f, 0f);
+        var wanted = car.rotation * Quat.Euler(pitchAngle, 0f, 0f);
         transform.rotation = _placed ? Quat.Slerp(transform.rotation, wanted, 15f * dt) : wanted;
     }
 

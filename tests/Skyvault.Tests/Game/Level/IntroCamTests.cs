@@ -170,4 +170,46 @@ public class IntroCamTests
         Assert.False(intro.CheckCollidedtoopponent);
         host.AssertNoErrors();
     }
+
+    [Fact]
+    public void After_an_effect_the_view_eases_back_onto_the_race_camera_and_leans_while_steering_without_braking()
+    {
+        var (host, intro) = Racing();
+        using var _ = host;
+        var cam = intro.Camera3!.transform;
+        var rc = Skyvault.Platform.Vehicles.RaceCamera.Instance!;
+        intro.Showslowmotionnow(true, 1, 0.25f);
+        host.Frames(30);
+        // Swung out to the viewpoint ahead of the car, well away from the chase position.
+        Assert.True(System.Numerics.Vector3.Distance(cam.position, intro.Camerviewpoints[1].position) < 6f);
+        host.Seconds(4f);
+        Assert.False(intro.CheckSlowmotion);
+
+        // Back at rest: full throttle and left lock, no brake — the chase view leans against its tilt.
+        Input.Feed.SetKey(Key.W, true);
+        Input.Feed.SetKey(Key.A, true);
+        host.Seconds(2f);
+        Assert.True(rc.tiltAngle < -0.05f, $"tilt {rc.tiltAngle}");
+        Assert.True(intro.RestRoll > 1f, $"roll {intro.RestRoll}");
+        float roll = RollOf(cam);
+        Assert.True(MathF.Abs(roll) > 1f, $"the view does not lean: roll {roll}");
+        // Braking straightens the view again.
+        Input.Feed.SetKey(Key.W, false);
+        Input.Feed.SetKey(Key.S, true);
+        host.Seconds(0.5f);
+        Assert.Equal(0f, intro.RestRoll);
+        Input.Feed.SetKey(Key.A, false);
+        Input.Feed.SetKey(Key.S, false);
+        host.Seconds(2f);
+        Assert.True(MathF.Abs(RollOf(cam)) < 0.5f, $"roll {RollOf(cam)}");
+        host.AssertNoErrors();
+    }
+
+    /// <summary>Degrees the view is rolled about its forward axis (positive: its up leans to the right).</summary>
+    static float RollOf(Transform t)
+    {
+        var f = t.forward;
+        var right = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(Skyvault.Engine.Vec.Up, f));
+        return MathF.Asin(Math.Clamp(System.Numerics.Vector3.Dot(t.up, right), -1f, 1f)) * 180f / MathF.PI;
+    }
 }

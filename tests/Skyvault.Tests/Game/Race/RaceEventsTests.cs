@@ -488,17 +488,17 @@ public class RaceEventsTests
         RaceEventsWorld.Put(w.Player, new Vector3(40, 0.6f, 160));  // driven through
         Time.timeScale = 0f;
         w.Seconds(2.5f);
-        float mid = RaceCamera.Instance!.tiltAngle;
+        float mid = RaceCamera.Instance!.pitchAngle;
         Assert.InRange(mid, -19f, 0f);
         w.Seconds(3f);
-        Assert.Equal(-21f, RaceCamera.Instance.tiltAngle, 2);
+        Assert.Equal(-21f, RaceCamera.Instance.pitchAngle, 2);
         Time.timeScale = 1f;
         RaceEventsWorld.Trigger("CamTrig2_a", new Vector3(-40, 1, 100), new Vector3(8, 4, 8));
         RaceEventsWorld.Put(w.Player, new Vector3(-40, 0.6f, 100));
         w.Frames(2);
         RaceEventsWorld.Put(w.Player, new Vector3(-40, 0.6f, 160));
         w.Seconds(5.5f);
-        Assert.Equal(2f, RaceCamera.Instance.tiltAngle, 2);
+        Assert.Equal(2f, RaceCamera.Instance.pitchAngle, 2);
     }
 
     [Fact]
