@@ -32,14 +32,7 @@ public static class IntroBuilder
         intro.RaceCameraComponent = raceCamera;
         intro.Racepanelobj = hud.racePanel;
 
-        var route = RouteCircuit.NodesOf(level.route.transform);
-        foreach (var side in new[] { 1f, -1f })
-        {
-            var path = ThemePath(root.transform, route, playerSlot.position, side);
-            if (path == null) continue;
-            intro.ThemePaths.Add(path);
-            intro.ThemePathDurations.Add(ThemeSeconds);
-        }
+        ThemePaths(level, root.transform, playerSlot.position);
         intro.Pathsets.Add(Shot(root.transform, "Shot1", playerSlot, (-3.5f, 0.9f, 9f), (2.5f, 1.1f, 6f)));       // low, in front, across the nose
         intro.Pathsets.Add(Shot(root.transform, "Shot2", playerSlot, (5f, 1.4f, 2f), (4.5f, 1.8f, -4f)));        // along the side
         intro.Pathsets.Add(Shot(root.transform, "Shot3", playerSlot, (-1.5f, 6f, -12f), (0f, 1.9f, -5.5f)));     // down behind, into the chase view
@@ -86,6 +79,33 @@ public static class IntroBuilder
         return t;
     }
 
+    /// <summary>
+    /// The level's fly-throughs into its <see cref="Themeintroset"/>: the file's own paths, or else two made
+    /// from the route, high above either side of the road ahead of the grid.
+    /// </summary>
+    static void ThemePaths(LevelBuild level, Transform parent, Vector3 grid)
+    {
+        var set = level.root.GetComponent<Themeintroset>() ?? level.root.AddComponent<Themeintroset>();
+        set.Themepaths.Clear();
+        set.Themeintrotimervalues.Clear();
+        int n = 0;
+        foreach (var p in level.data.introPaths)
+        {
+            var nodes = p.points.Select(pl => level.track.Pose(pl).position).ToList();
+            set.Themepaths.Add(PathOf(parent, "ThemePath" + ++n, nodes, p.look == "ahead" ? null : grid));
+            set.Themeintrotimervalues.Add(p.seconds);
+        }
+        if (n > 0) return;
+        var route = RouteCircuit.NodesOf(level.route.transform);
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var path = ThemePath(parent, route, grid, side);
+            if (path == null) continue;
+            set.Themepaths.Add(path);
+            set.Themeintrotimervalues.Add(ThemeSeconds);
+        }
+    }
+
     /// <summary>A fly-through high above one side of the road ahead of the grid, coming back towards the cars.</summary>
     static Transform? ThemePath(Transform parent, List<Transform> route, Vector3 grid, float side)
     {
@@ -108,12 +128,19 @@ public static class IntroBuilder
         }
         if (nodes.Count < 2) return null;
         nodes.Reverse();
-        var path = new GameObject(side > 0 ? "ThemePathRight" : "ThemePathLeft", parent).transform;
+        return PathOf(parent, side > 0 ? "ThemePathRight" : "ThemePathLeft", nodes, grid);
+    }
+
+    /// <summary>A path of camera nodes; each looks at <paramref name="lookAt"/>, or with none along the path.</summary>
+    static Transform PathOf(Transform parent, string name, List<Vector3> nodes, Vector3? lookAt)
+    {
+        var path = new GameObject(name, parent).transform;
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = new GameObject("Node" + i, path).transform;
             n.position = nodes[i];
-            var look = grid + Vec.Up * 1f - nodes[i];
+            var look = lookAt is { } g ? g + Vec.Up * 1f - nodes[i]
+                : i + 1 < nodes.Count ? nodes[i + 1] - nodes[i] : nodes[i] - nodes[Math.Max(0, i - 1)];
             if (look.LengthSquared() > 0.01f) n.rotation = Quat.LookRotation(look);
         }
         return path;

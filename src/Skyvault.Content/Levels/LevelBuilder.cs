@@ -176,6 +176,7 @@ public static class LevelBuilder
             setup.Intensitymultiplier = e.reflectionIntensity;
             setup._natureeffect = e.weather switch { "rain" => Leveldata_Ingame.NatureEffects.rainFall, "snow" => Leveldata_Ingame.NatureEffects.snowFall, _ => Leveldata_Ingame.NatureEffects.None };
             setup.IsBonusLevel = _d.race.bonus;
+            // The opening's fly-throughs go in here when the intro is built on top of the level.
             _b.root.AddComponent<Themeintroset>();
 
             var sunGo = new GameObject("Sun", _b.environment.transform);
@@ -186,6 +187,13 @@ public static class LevelBuilder
             _b.sun = sun;
             setup.Mainlight = sun;
 
+            // What wet and snowy surfaces mirror: a stormy grey under rain, bright white under snow.
+            if (e.weather == "rain")
+                setup.Raincubemap = new Cubemap(Color.Lerp(e.skyTop, new Color(0.3f, 0.33f, 0.38f), 0.6f), Color.Lerp(e.skyHorizon, new Color(0.58f, 0.62f, 0.68f), 0.5f), new Color(0.1f, 0.11f, 0.13f));
+            else if (e.weather == "snow")
+                setup.Snowcubemap = new Cubemap(Color.Lerp(e.skyTop, new Color(0.78f, 0.84f, 0.92f), 0.6f), new Color(0.95f, 0.97f, 1f), new Color(0.82f, 0.86f, 0.92f));
+            if (e.puddles > 0) setup.RainPatch = Puddles(e.puddles);
+
             if (e.weather != "none")
             {
                 var w = new GameObject(e.weather == "rain" ? "Rain" : "Snow", _b.environment.transform);
@@ -193,6 +201,47 @@ public static class LevelBuilder
                 else { ParticlePresets.Snow(w, 60f, 14f); setup.Snoweffetc = w; }
                 w.AddComponent<FollowMainCamera>();
             }
+        }
+
+        /// <summary>
+        /// The wet patches of a rainy road: flat, dark, glossy blots just above the asphalt, all in one
+        /// mesh, at places drawn from the level number so a level always looks the same.
+        /// </summary>
+        GameObject Puddles(int count)
+        {
+            var acc = new MeshAcc(1);
+            var rng = new Random(_d.number * 7919);
+            float half = _d.road.width * 0.5f - 1f;
+            for (int i = 0; i < count; i++)
+            {
+                float s = (float)rng.NextDouble() * _t.Length;
+                if (_t.InGap(s, 6f)) continue;
+                float lateral = ((float)rng.NextDouble() * 2f - 1f) * half;
+                var f = _t.Frame(s);
+                var centre = _t.SurfacePoint(f, lateral) + f.up * 0.03f;
+                float rx = 0.8f + (float)rng.NextDouble() * 2.2f, rz = rx * (1.2f + (float)rng.NextDouble() * 1.4f);
+                const int sides = 9;
+                int c = acc.Add(centre, f.up, new Vector2(0.5f, 0.5f));
+                for (int k = 0; k < sides; k++)
+                {
+                    float a = k * MathF.Tau / sides;
+                    float wobble = 0.75f + 0.25f * (float)rng.NextDouble();
+                    var p = centre + f.right * (MathF.Cos(a) * rx * wobble) + f.forward * (MathF.Sin(a) * rz * wobble);
+                    acc.Add(p, f.up, new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a)));
+                }
+                // Wound so the front faces up, whichever way the road's frame turns.
+                bool flip = Vector3.Dot(Vector3.Cross(acc.V[c + 2] - centre, acc.V[c + 1] - centre), f.up) < 0f;
+                for (int k = 0; k < sides; k++)
+                {
+                    int a = c + 1 + k, b = c + 1 + (k + 1) % sides;
+                    if (flip) acc.Tri(0, c, a, b); else acc.Tri(0, c, b, a);
+                }
+            }
+            var puddle = new Material("Puddle", new Color(0.16f, 0.18f, 0.22f), ShaderKind.Lit)
+                { specularColor = new Color(0.9f, 0.9f, 0.95f), shininess = 0.95f, reflectColor = new Color(1f, 1f, 1f) };
+            var go = Renderable("RainPatch", _b.environment.transform, acc.ToMesh("Puddles"), new[] { puddle });
+            go.SetActive(false);
+            return go;
         }
 
         // ---------- road ----------
@@ -467,6 +516,18 @@ public static class LevelBuilder
 
         public void Triggers()
         {
+            int slow = 0;
+            foreach (var m in _d.slowMotion)
+            {
+                var (pos, rot) = _t.Pose(m.place);
+                float s = m.place.onRoad ? m.place.at : _t.Project(pos).distance;
+                var size = m.size == Vector3.Zero ? new Vector3(AcrossRoad(s), 8f, 4f) : m.size;
+                var go = Trigger($"SlowMotion {++slow}", _b.triggers.transform, pos, rot, size, new Vector3(0, size.Y * 0.5f, 0));
+                var t = go.AddComponent<Checkslowmotiontrigger>();
+                t.Camerviewnumber = m.view;
+                t.Tiemrvalue = m.timeScale;
+                t.currenttrigger = m.who == "all" ? Checkslowmotiontrigger.trigertype.all : Checkslowmotiontrigger.trigertype.player;
+            }
             foreach (var t in _d.triggers)
             {
                 var (pos, rot) = _t.Pose(t.place);

@@ -36,6 +36,10 @@ public sealed class LevelData
     public List<PickupData> nitroPickups = new();
     public List<BrakeZoneData> brakeZones = new();
     public List<PropData> props = new();
+    /// <summary>The theme fly-throughs of the opening; empty: two made from the route.</summary>
+    public List<IntroPathData> introPaths = new();
+    /// <summary>Volumes that slow the race for a moment when a car crosses them.</summary>
+    public List<SlowMotionData> slowMotion = new();
 
     /// <summary>Length of the road's centre line, measured when the file was validated.</summary>
     public float roadLength;
@@ -101,6 +105,8 @@ public sealed class EnvironmentData
     public string weather = "none";
     /// <summary>Reflection intensity while a weather reflection map is in use.</summary>
     public float reflectionIntensity = 0.5f;
+    /// <summary>Wet patches on the road in rain (the level setup shows them only while it rains).</summary>
+    public int puddles;
     public float cameraFar = 1500f;
 }
 
@@ -322,4 +328,27 @@ public sealed class PropData
     /// <summary>Buildings with lit windows, lamps with light pools on the road.</summary>
     public bool lit;
     public Color? color;
+}
+
+/// <summary>One fly-through of the level's opening: camera points in order, flown in <see cref="seconds"/>.</summary>
+public sealed class IntroPathData
+{
+    public float seconds = 5f;
+    public List<Placement> points = new();
+    /// <summary>"grid": every point looks at the player's grid slot; "ahead": along the path.</summary>
+    public string look = "grid";
+}
+
+/// <summary>A slow-motion volume on the track; it fires once per race.</summary>
+public sealed class SlowMotionData
+{
+    public Placement place;
+    /// <summary>Width across the road, height, depth along the road (zero: the road's width plus its kerbs, 8 m, 4 m).</summary>
+    public Vector3 size;
+    /// <summary>The camera viewpoint to use, −1 for a random one.</summary>
+    public int view = -1;
+    /// <summary>The clock's speed during the effect; 0 means a quarter.</summary>
+    public float timeScale;
+    /// <summary>"player": only the player's car fires it; "all": the first car through uses it up.</summary>
+    public string who = "player";
 }

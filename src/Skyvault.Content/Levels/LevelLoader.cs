@@ -109,6 +109,12 @@ public static class LevelLoader
             _d.nitroPickups = r.List("nitroPickups", o => ReadPickup(o, "NitroPickup"));
             _d.brakeZones = r.List("brakeZones", ReadBrakeZone);
             _d.props = r.List("props", ReadProp);
+            if (r.ObjOrNull("intro") is { } intro)
+            {
+                _d.introPaths = intro.List("paths", ReadIntroPath);
+                intro.End();
+            }
+            _d.slowMotion = r.List("slowMotion", ReadSlowMotion);
             _d.roadLength = _length;
             return _d;
         }
@@ -272,6 +278,7 @@ public static class LevelLoader
             e.weather = o.Word("weather", new[] { "none", "rain", "snow" }, "none");
             e.cameraFar = o.Float("cameraFar", 50f, 20000f, 1500f);
             e.reflectionIntensity = o.Float("reflectionIntensity", 0f, 8f, 0.5f);
+            e.puddles = o.Int("puddles", 0, 400, e.weather == "rain" ? 40 : 0);
             o.End();
             return e;
         }
@@ -506,6 +513,33 @@ public static class LevelLoader
             if (!_d.road.closed && f.At < g.startLine)
                 throw Fail(path, $"{JObj.Num(f.At)} m is behind the start line ({JObj.Num(g.startLine)} m) of an open road");
             return f;
+        }
+
+        IntroPathData ReadIntroPath(JObj o)
+        {
+            var p = new IntroPathData
+            {
+                seconds = o.Float("seconds", 0.5f, 30f, 5f),
+                look = o.Word("look", new[] { "grid", "ahead" }, "grid"),
+            };
+            p.points = o.List("points", c => { var pl = ReadPlacement(c); c.End(); return pl; }, required: true);
+            if (p.points.Count < 2) throw o.FailAt("points", $"{p.points.Count} point(s), a fly-through needs at least 2");
+            o.End();
+            return p;
+        }
+
+        SlowMotionData ReadSlowMotion(JObj o)
+        {
+            var m = new SlowMotionData
+            {
+                place = ReadPlacement(o),
+                size = o.Vec3OrNull("size", 0.1f, 2000f) ?? Vector3.Zero,
+                view = o.Int("view", -1, 15, -1),
+                timeScale = o.Float("timeScale", 0f, 1f, 0f),
+                who = o.Word("who", new[] { "player", "all" }, "player"),
+            };
+            o.End();
+            return m;
         }
 
         TriggerData ReadTrigger(JObj o)

@@ -383,7 +383,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (RenderSettings.ambientMode != AmbientMode.Skybox && k != 1f) { sky *= k; eq *= k; ground *= k; }
         SetColor3(_uAmbSky, sky); SetColor3(_uAmbEq, eq); SetColor3(_uAmbGround, ground);
-        var (top, horizon, bottom) = RenderSettings.SkyColors();
+        // Shiny surfaces mirror the level's reflection map when it has one, the sky otherwise.
+        var (top, horizon, bottom) = RenderSettings.customReflection is Cubemap map ? (map.top, map.horizon, map.bottom) : RenderSettings.SkyColors();
         SetColor3(_uSkyTop, top); SetColor3(_uSkyHorizon, horizon); SetColor3(_uSkyBottom, bottom);
         SetVec3(_uCamPos, camPos);
         var fc = RenderSettings.fogColor;

@@ -224,3 +224,18 @@ internal sealed class ValueNoise
         return sum / total;
     }
 }
+
+/// <summary>
+/// A reflection environment made in code: what shiny surfaces mirror, as a gradient from the colour
+/// overhead through the horizon to the colour below.
+/// </summary>
+public sealed class Cubemap : Texture
+{
+    public Color top, horizon, bottom;
+
+    public Cubemap(Color top, Color horizon, Color bottom)
+    {
+        width = height = 1;
+        this.top = top; this.horizon = horizon; this.bottom = bottom;
+    }
+}

@@ -29,9 +29,6 @@ public partial class IntroCam : Behaviour
     public List<Vector3> PathPositions = new();
     /// <summary>Parents of the three shot paths (their children are the nodes).</summary>
     public List<Transform> Pathsets = new();
-    /// <summary>The level's theme paths and how long each fly-through takes.</summary>
-    public List<Transform> ThemePaths = new();
-    public List<float> ThemePathDurations = new();
     /// <summary>0 or more while a path runs; −1 otherwise.</summary>
     public int Pathcount = -1;
     public GameObject? Lookobj;
@@ -111,11 +108,12 @@ public partial class IntroCam : Behaviour
             SetFov(Camera3, 1000f);
         }
         Show(Camera1, true); Show(Camera2, false); Show(Camera3, false);
-        if (ThemePaths.Count > 0)
+        // The level's own theme paths; one is flown, at its own duration.
+        if (Themeintroset.Obj is { Themepaths.Count: > 0 } theme)
         {
-            int pick = Rng.Range(0, ThemePaths.Count);
-            if (pick < ThemePathDurations.Count) Themshowtimervalue = ThemePathDurations[pick];
-            StartPath(ThemePaths[pick], Themshowtimervalue, Ease.Linear);
+            int pick = Rng.Range(0, theme.Themepaths.Count);
+            if (pick < theme.Themeintrotimervalues.Count) Themshowtimervalue = theme.Themeintrotimervalues[pick];
+            StartPath(theme.Themepaths[pick], Themshowtimervalue, Ease.Linear);
             var first = Path.Count > 0 ? Path[0].eulerAngles : Vector3.Zero;
             Cameraparent.rotation = Quat.Euler(first.X, first.Y, Cameraparent.eulerAngles.Z);
         }

@@ -64,6 +64,10 @@ public class LevelValidationTests
     [InlineData("props[0].distance", "[50, 10]", "props[0].distance", "first number")]
     // a misspelt field is not silently ignored
     [InlineData("road.widht", "14", "road.widht", "unknown field")]
+    [InlineData("intro", "{ \"paths\": [ { \"points\": [ { \"at\": 100, \"up\": 20 } ] } ] }", "intro.paths[0].points", "at least 2")]
+    [InlineData("intro", "{ \"paths\": [ { \"seconds\": 0, \"points\": [ { \"at\": 100 }, { \"at\": 90 } ] } ] }", "intro.paths[0].seconds", "out of range")]
+    [InlineData("slowMotion", "[ { \"at\": 200, \"who\": \"everyone\" } ]", "slowMotion[0].who", "not one of")]
+    [InlineData("slowMotion", "[ { \"at\": 200, \"timeScale\": 2 } ]", "slowMotion[0].timeScale", "out of range")]
     [InlineData("ramps[0].landing.hieght", "2", "ramps[0].landing.hieght", "unknown field")]
     public void A_broken_field_is_named_in_the_one_error(string path, string? value, string field, string problem)
     {

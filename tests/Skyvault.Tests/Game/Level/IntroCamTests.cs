@@ -212,4 +212,34 @@ public class IntroCamTests
         var right = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(Skyvault.Engine.Vec.Up, f));
         return MathF.Asin(Math.Clamp(System.Numerics.Vector3.Dot(t.up, right), -1f, 1f)) * 180f / MathF.PI;
     }
+
+    [Fact]
+    public void A_level_files_slow_motion_volume_fires_once_as_the_player_leaves_the_big_ramp()
+    {
+        using var host = new GameHost(RaceUI.LevelScenePrefix + 1, autodrive: true, beforeSceneLoad: () => GameDataHandler.Selected_level = 1);
+        var trigger = host.FindOrFail("SlowMotion 1");
+        Assert.Equal(0, trigger.GetComponent<Checkslowmotiontrigger>()!.Camerviewnumber);
+        Assert.True(host.RunUntil(() => !trigger.activeSelf, 120f), "the player never crossed the slow-motion volume");
+        host.Frames(1);
+        Assert.True(IntroCam.Obj!.CheckSlowmotion);
+        Assert.Equal(0.25f, Time.timeScale);
+        Assert.Equal(0, IntroCam.Obj.Cameraviewpintindex);
+        host.Seconds(3f);
+        Assert.Equal(1f, Time.timeScale);
+        host.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(1, "ThemePathRight", "ThemePathLeft")]   // made from the route
+    [InlineData(5, "ThemePath1", "ThemePath2")]           // the file's own
+    public void The_fly_through_is_one_of_the_levels_theme_paths(int level, string first, string second)
+    {
+        using var host = new GameHost(RaceUI.LevelScenePrefix + level, beforeSceneLoad: () => GameDataHandler.Selected_level = level);
+        var set = Themeintroset.Obj ?? throw new Xunit.Sdk.XunitException("no theme paths");
+        Assert.Equal(new[] { first, second }, set.Themepaths.Select(p => p.name));
+        Assert.Equal(new[] { 5f, 5f }, set.Themeintrotimervalues);
+        host.Frames(2);
+        var intro = IntroCam.Obj!;
+        Assert.Contains(set.Themepaths, p => p.childCount == intro.Path.Count && p.GetChild(0) == intro.Path[0]);
+    }
 }

@@ -25,6 +25,12 @@ public class LevelSetupTests
         Assert.Equal(CameraClearFlags.Skybox, w.Build.mainCamera.GetComponent<Camera>()!.clearFlags);
         var road = w.Build.trackObject.transform.Find("Road")!.GetChild(0).gameObject.GetComponent<MeshRenderer>()!;
         Assert.Equal("Road Wet", road.sharedMaterials[0].name);
+        // Wet surfaces mirror the storm, and the wet patches lie on the road.
+        Assert.IsType<Cubemap>(RenderSettings.customReflection);
+        Assert.Same(setup.Raincubemap, RenderSettings.customReflection);
+        Assert.Equal(setup.Intensitymultiplier, RenderSettings.reflectionIntensity);
+        Assert.True(setup.RainPatch!.activeSelf);
+        Assert.InRange(setup.RainPatch.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount, 40 * 5, 40 * 10);
     }
 
     [Fact]
@@ -38,6 +44,8 @@ public class LevelSetupTests
         Assert.NotEqual(0.42f, RenderSettings.fogDensity);
         Assert.Equal(setup.fogStartDistance, RenderSettings.fogStartDistance);
         Assert.Null(w.Build.environment.transform.Find("Rain"));
+        Assert.Null(setup.RainPatch);
+        Assert.Null(RenderSettings.customReflection);
     }
 
     [Fact]
