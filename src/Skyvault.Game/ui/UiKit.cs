@@ -221,6 +221,7 @@ public static class UiKit
     {
         var img = Image(name, parent, anchor, position, size, fill, Sprite.RoundedGradient(0.28f, Color.White, new Color(0.82f, 0.82f, 0.86f)), pivot);
         var b = img.gameObject.AddComponent<Button>();
+        img.gameObject.AddComponent<UIButtonClickAnimation>();
         b.targetGraphic = img;
         b.colors = ButtonColors;
         // A keyboard player must see which button Enter presses: a gold glow and a little lift.
