@@ -49,7 +49,7 @@ public class NotificationToast : Behaviour
         var canvas = UiKit.Canvas("NotificationCanvas", sortingOrder: 900, parent: transform);
         int lines = Math.Min(_items.Count, MaxLines);
         float height = 40f + lines * 92f;
-        var panel = UiKit.Image("NotificationToast", canvas.transform, UiKit.TopCentre, new Vector2(0, -30 - height / 2), new Vector2(1100, height),
+        var panel = UiKit.Image("NotificationPanel", canvas.transform, UiKit.TopCentre, new Vector2(0, -30 - height / 2), new Vector2(1100, height),
             new Color(0.05f, 0.08f, 0.18f, 0.92f), Sprite.RoundedRect(0.2f));
         panel.raycastTarget = false;
         _group = panel.gameObject.AddComponent<CanvasGroup>();
