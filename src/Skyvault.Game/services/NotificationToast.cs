@@ -50,12 +50,14 @@ public class NotificationToast : Behaviour
         int lines = Math.Min(_items.Count, MaxLines);
         float height = 40f + lines * 92f;
         var panel = UiKit.Image("NotificationPanel", canvas.transform, UiKit.TopCentre, new Vector2(0, -30 - height / 2), new Vector2(1100, height),
-            new Color(0.05f, 0.08f, 0.18f, 0.92f), Sprite.RoundedRect(0.2f));
+            new Color(0.05f, 0.08f, 0.18f, 1f), Sprite.RoundedRect(0.2f));
         panel.raycastTarget = false;
         _group = panel.gameObject.AddComponent<CanvasGroup>();
         _group.blocksRaycasts = false;
         _group.interactable = false;
-        UiKit.Image("Bell", panel.transform, UiKit.MiddleLeft, new Vector2(60, 0), new Vector2(64, 64), UiKit.Gold, Sprite.Circle).raycastTarget = false;
+        var badge = UiKit.Image("Badge", panel.transform, UiKit.MiddleLeft, new Vector2(60, 0), new Vector2(72, 72), UiKit.Accent, Sprite.Circle);
+        badge.raycastTarget = false;
+        UiKit.Image("BadgeCar", badge.transform, UiKit.Centre, Vector2.Zero, new Vector2(48, 48), UiKit.Paper, Sprite.Icon(SpriteIcon.Car)).raycastTarget = false;
         for (int i = 0; i < lines; i++)
         {
             var n = _items[i];
