@@ -21,8 +21,9 @@ internal static class ScriptInput
             if (go.name != objectName) continue;
             if (go.activeInHierarchy) anyActive = true; else anyHidden = true;
         }
-        string why = anyActive ? "not interactable" : anyHidden ? "not active" : "no such object";
-        Log.Info($"click {objectName}: {why}");
+        // No object of that name at all: the engine's own miss line says so.
+        if (!anyActive && !anyHidden) return UIControl.Click(objectName);
+        Log.Info($"click {objectName}: {(anyActive ? "not interactable" : "not active")}");
         return false;
     }
 

@@ -38,7 +38,7 @@ public class ScriptClickTests
     [InlineData("parent hidden", "click Btn_Try: not active")]
     [InlineData("switched off", "click Btn_Try: not interactable")]
     [InlineData("group off", "click Btn_Try: not interactable")]
-    [InlineData("missing", "click Btn_Try: no such object")]
+    [InlineData("missing", "click: no active, interactable object named Btn_Try")]
     public void A_script_click_acts_only_on_an_active_interactable_button(string state, string expected)
     {
         using var host = new GameHost();
@@ -57,12 +57,16 @@ public class ScriptClickTests
         runner.Feed(Time.unscaledTime);
         host.Frames(2);
 
-        if (expected == "clicked") Assert.Equal(1, clicks);
+        var clickLines = Log.Lines.Where(l => l.Text.StartsWith("click", StringComparison.Ordinal)).Select(l => l.Text);
+        if (expected == "clicked")
+        {
+            Assert.Equal(1, clicks);
+            Assert.Empty(clickLines);
+        }
         else
         {
             Assert.Equal(0, clicks);
-            Assert.Single(Log.Lines, l => l.Text == expected);
+            Assert.Equal(new[] { expected }, clickLines);
         }
-        Assert.DoesNotContain(Log.Lines, l => l.Text.StartsWith("click: ", StringComparison.Ordinal));
     }
 }
