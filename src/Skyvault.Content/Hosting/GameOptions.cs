@@ -2,6 +2,9 @@ using System.Globalization;
 
 namespace Skyvault.Content.Hosting;
 
+/// <summary>One --screenshot: a PNG of the window into <see cref="File"/> at <see cref="At"/> seconds of unscaled game time.</summary>
+public sealed record ScreenshotRequest(string File, float At);
+
 /// <summary>The command line of the game, shared by the window and the headless host.</summary>
 public sealed class GameOptions
 {
@@ -13,8 +16,11 @@ public sealed class GameOptions
     public int? Seed;
     public bool Autodrive;
     public string? ScriptFile;
-    public string? ScreenshotFile;
-    public float ScreenshotAt;
+    /// <summary>The asked screenshots, soonest first (same time: in the order given).</summary>
+    public List<ScreenshotRequest> Screenshots = new();
+    /// <summary>The first asked screenshot's file, or null.</summary>
+    public string? ScreenshotFile => Screenshots.Count > 0 ? Screenshots[0].File : null;
+    public float ScreenshotAt => Screenshots.Count > 0 ? Screenshots[0].At : 0f;
     public bool DumpPrefs;
     public string? LoadPrefsFile;
     public string? LogFile;
@@ -34,7 +40,8 @@ public sealed class GameOptions
           --seed N              seed every random source (default: time-based)
           --autodrive           an AI driver drives the player's car
           --script FILE         timed input script: lines "<seconds> <action> [args]"
-          --screenshot FILE@S   (window) save a PNG of the window at S seconds of game time
+          --screenshot FILE@S   (window) save a PNG of the window at S seconds of game time; may be
+                                given several times, each picture at its own time
           --dump-prefs          print the whole preference store as JSON on exit
           --load-prefs FILE     seed the store from a JSON object before the first scene loads
           --log FILE            write the log there as well
@@ -73,8 +80,11 @@ public sealed class GameOptions
                     var v = Next();
                     int at = v.LastIndexOf('@');
                     if (at <= 0 || at == v.Length - 1) throw new ArgumentException($"--screenshot wants FILE@SECONDS, got \"{v}\"");
-                    o.ScreenshotFile = v[..at];
-                    o.ScreenshotAt = ParseFloat(a, v[(at + 1)..], min: 0f);
+                    var shot = new ScreenshotRequest(v[..at], ParseFloat(a, v[(at + 1)..], min: 0f));
+                    // A second picture into the same file would silently replace the first.
+                    if (o.Screenshots.Any(s => Path.GetFullPath(s.File) == Path.GetFullPath(shot.File)))
+                        throw new ArgumentException($"--screenshot {shot.File} is given twice; use one file per picture");
+                    o.Screenshots.Add(shot);
                     break;
                 }
                 case "--dump-prefs": o.DumpPrefs = true; break;
@@ -96,6 +106,8 @@ public sealed class GameOptions
             }
         }
         if (o.Seconds is not null && o.Frames is not null) throw new ArgumentException("give --seconds or --frames, not both");
+        // Stable: pictures asked for the same moment keep the order they were given in.
+        o.Screenshots = o.Screenshots.OrderBy(s => s.At).ToList();
         return o;
     }
 

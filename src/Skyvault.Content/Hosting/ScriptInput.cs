@@ -8,7 +8,24 @@ internal static class ScriptInput
 {
     public static bool IsKey(string name) => Input.TryParseKey(name, out _);
 
-    public static void Click(string objectName) => UIControl.Click(objectName);
+    /// <summary>
+    /// Clicks the named object only when a player could: it is active and has an interactable control.
+    /// Otherwise one log line says why and nothing happens.
+    /// </summary>
+    public static bool Click(string objectName)
+    {
+        if (UIControl.FindClickable(objectName) is not null) return UIControl.Click(objectName);
+        bool anyActive = false, anyHidden = false;
+        foreach (var go in World.AllObjects(includeInactive: true))
+        {
+            if (go.name != objectName) continue;
+            if (go.activeInHierarchy) anyActive = true; else anyHidden = true;
+        }
+        // No object of that name at all: the engine's own miss line says so.
+        if (!anyActive && !anyHidden) return UIControl.Click(objectName);
+        Log.Info($"click {objectName}: {(anyActive ? "not interactable" : "not active")}");
+        return false;
+    }
 
     public static void Type(string objectName, string text) => UIControl.Type(objectName, text);
 

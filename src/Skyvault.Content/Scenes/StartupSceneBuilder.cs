@@ -45,5 +45,14 @@ public static class StartupSceneBuilder
 
         // The run's ad manager starts here and stays for every later scene.
         AdsContent.AddManager();
+
+        // Reminders are scheduled afresh at every start; the ones due since the last run show over the menu.
+        var notifications = new GameObject("NotificationManager");
+        notifications.SetActive(false);
+        var manager = notifications.AddComponent<NotificationManager>();
+        manager._gameName = NotificationManager.GameName;
+        manager._notifications = NotificationManager.GameReminders();
+        notifications.SetActive(true);
+        new GameObject("NotificationToast").AddComponent<NotificationToast>().StartupSceneIndex = scene.buildIndex;
     }
 }

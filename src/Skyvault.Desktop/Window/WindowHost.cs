@@ -7,7 +7,7 @@ namespace Skyvault.Desktop.Window;
 
 /// <summary>
 /// The real window: opens it, feeds the devices' input to the engine, steps the world with the real
-/// frame time, draws every frame and takes the asked screenshot. Nothing here runs headless, so a
+/// frame time, draws every frame and takes the asked screenshots. Nothing here runs headless, so a
 /// headless run never loads the native library.
 /// </summary>
 public static class WindowHost
@@ -101,7 +101,7 @@ public static class WindowHost
     static void Loop(GameSession session, DesktopRenderer renderer, InputDevices input, List<IHostDevice> devices)
     {
         var o = session.Options;
-        bool shotTaken = o.ScreenshotFile is null;
+        int shotsTaken = 0;     // the asked screenshots are sorted by time
         int fps = -1;   // applied on the first frame: the first scene may have changed it
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
@@ -118,11 +118,18 @@ public static class WindowHost
                 try { d.Update(); }
                 catch (Exception e) { Log.Error($"{d.GetType().Name} failed: {e.Message}"); }
             }
-            bool shoot = !shotTaken && Time.unscaledTime >= o.ScreenshotAt;
-            renderer.DrawFrame(shoot ? () => TakeScreenshot(o.ScreenshotFile!) : null);
-            if (shoot) shotTaken = true;
+            int due = shotsTaken;
+            while (due < o.Screenshots.Count && Time.unscaledTime >= o.Screenshots[due].At) due++;
+            if (due > shotsTaken)
+            {
+                int from = shotsTaken;
+                renderer.DrawFrame(() => { for (int i = from; i < due; i++) TakeScreenshot(o.Screenshots[i].File); });
+                shotsTaken = due;
+            }
+            else renderer.DrawFrame(null);
         }
-        if (!shotTaken) Log.Warning($"No screenshot: the run ended at {Time.unscaledTime:0.00} s, before {o.ScreenshotAt:0.##} s");
+        for (int i = shotsTaken; i < o.Screenshots.Count; i++)
+            Log.Warning($"No screenshot {o.Screenshots[i].File}: the run ended at {Time.unscaledTime:0.00} s, before {o.Screenshots[i].At:0.##} s");
         var st = renderer.LastFrame;
         Log.Info($"Window: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frames / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} FPS); last frame {st.DrawCalls3D} 3D draw calls, {st.CulledRenderers} culled, {st.Particles} particles, {st.UIItems} UI graphics");
     }
