@@ -62,7 +62,6 @@ public static class RampGarageBuilder
 
         var back = UiKit.Button("Btn_Back", t, "", UiKit.TopLeft, new Vector2(90f, -80f), new Vector2(110f, 96f), null, UiKit.PanelFill, SpriteIcon.ArrowLeft);
         back.onClick.AddPersistentListener(g, nameof(upgrade_skyvault.back));
-        back.KeepOutOfNavigation();
         UiKit.Label("Title", t, "GARAGE", 64, UiKit.TopLeft, new Vector2(330f, -80f), new Vector2(360f, 90f), UiKit.Paper, TextAnchor.MiddleLeft, bold: true, outline: true);
 
         // Balance, top right, with the way to the store.
@@ -72,7 +71,6 @@ public static class RampGarageBuilder
         g.CoinsTxt = UiKit.Label("CoinsTxt", wallet.transform, "0", 46, UiKit.MiddleLeft, new Vector2(100f, 0f), new Vector2(220f, 70f), UiKit.Gold, TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
         var storeBtn = UiKit.Button("Btn_Store", wallet.transform, "+", UiKit.MiddleRight, new Vector2(-45f, 0f), new Vector2(70f, 70f), null, UiKit.Go, fontSize: 52);
         storeBtn.onClick.AddPersistentListener(handler, nameof(GameDataHandler.OpenStore));
-        storeBtn.KeepOutOfNavigation();
 
         // The car card: name and the two figures with bars.
         var card = UiKit.Image("CarCard", t, UiKit.BottomLeft, new Vector2(60f, 60f), new Vector2(560f, 280f), ink, Sprite.RoundedRect(0.12f), UiKit.BottomLeft);
