@@ -138,14 +138,14 @@ public static class RampGarageBuilder
         UiKit.Deco("CoinIcon", wallet.transform, UiKit.MiddleLeft, new Vector2(50f, 0f), new Vector2(54f, 54f), UiKit.Gold, Sprite.Icon(SpriteIcon.Coin));
         s.CoinsTxt = UiKit.Label("CoinsTxt", wallet.transform, "0", 46, UiKit.MiddleLeft, new Vector2(100f, 0f), new Vector2(260f, 70f), UiKit.Gold, TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
 
-        Offer(card, "DailyOffer", new Vector2(-250f, -60f), SpriteIcon.Star, "DAILY GIFT", out var dailyTxt, out var dailyBtn, "TAKE", UiKit.Go);
+        Offer(card, "DailyOffer", new Vector2(-250f, -95f), SpriteIcon.Star, "DAILY GIFT", out var dailyTxt, out var dailyBtn, "TAKE", UiKit.Go);
         dailyBtn.name = "Btn_DailyCoins";
         dailyBtn.onClick.AddPersistentListener(s, nameof(store_ramp.ClaimDaily));
         dailyBtn.MarkDefault();
         s.DailyBtn = dailyBtn;
         s.DailyTxt = dailyTxt;
 
-        Offer(card, "AdOffer", new Vector2(250f, -60f), SpriteIcon.Play, "WATCH A VIDEO", out var adTxt, out var adBtn, "WATCH", UiKit.Accent);
+        Offer(card, "AdOffer", new Vector2(250f, -95f), SpriteIcon.Play, "WATCH A VIDEO", out var adTxt, out var adBtn, "WATCH", UiKit.Accent);
         adBtn.name = "Btn_WatchAdCoins";
         adBtn.onClick.AddPersistentListener(s, nameof(store_ramp.WatchAdForCoins));
         adTxt.text = AdManager.CoinReward.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " coins per video";
