@@ -65,6 +65,7 @@ public static class RampMenuSceneBuilder
             go.SetActive(false);
             typeof(GameDataHandler).GetField(page)!.SetValue(handler, go);
         }
+        RampGarageBuilder.Build(handler, root);
     }
 
     static void StartLevel(int level)
