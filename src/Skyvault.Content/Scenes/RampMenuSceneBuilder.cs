@@ -13,7 +13,7 @@ namespace Skyvault.Content.Scenes;
 public static class RampMenuSceneBuilder
 {
     static readonly Color TopBackground = new(0.12f, 0.22f, 0.52f), BottomBackground = new(0.03f, 0.04f, 0.12f);
-    static readonly Color Dim = new(0.01f, 0.02f, 0.06f, 0.78f);
+    static readonly Color Dim = new(0.01f, 0.02f, 0.06f, 0.78f), SideFill = new(0.20f, 0.30f, 0.62f);
 
     /// <summary>The modes of the mode page: stored value, heading, line, colour.</summary>
     static readonly (string Mode, string Title, string Line, Color Color, SpriteIcon Icon)[] Modes =
@@ -98,10 +98,10 @@ public static class RampMenuSceneBuilder
         menu.CoinsTxt = coinsTxt;
 
         // The round buttons down the sides.
-        var ach = UiKit.Button("achBtn", t, "", UiKit.MiddleLeft, new Vector2(110f, 60f), new Vector2(120f, 120f), menu.achBtn, UiKit.Deep, SpriteIcon.Star);
-        var leader = UiKit.Button("LeaderBtn", t, "", UiKit.MiddleLeft, new Vector2(110f, -90f), new Vector2(120f, 120f), menu.LeaderBtn, UiKit.Deep, SpriteIcon.Menu);
-        var audio = UiKit.Button("AudiBtn", t, "", UiKit.MiddleRight, new Vector2(-110f, 60f), new Vector2(120f, 120f), menu.AudiBtn, UiKit.Deep, SpriteIcon.SoundOn);
-        var more = UiKit.Button("moreBtn", t, "", UiKit.MiddleRight, new Vector2(-110f, -90f), new Vector2(120f, 120f), menu.moreBtn, UiKit.Deep, SpriteIcon.Home);
+        var ach = UiKit.Button("achBtn", t, "", UiKit.MiddleLeft, new Vector2(110f, 110f), new Vector2(120f, 120f), menu.achBtn, SideFill, SpriteIcon.Star);
+        var leader = UiKit.Button("LeaderBtn", t, "", UiKit.MiddleLeft, new Vector2(110f, -110f), new Vector2(120f, 120f), menu.LeaderBtn, SideFill, SpriteIcon.Menu);
+        var audio = UiKit.Button("AudiBtn", t, "", UiKit.MiddleRight, new Vector2(-110f, 110f), new Vector2(120f, 120f), menu.AudiBtn, SideFill, SpriteIcon.SoundOn);
+        var more = UiKit.Button("moreBtn", t, "", UiKit.MiddleRight, new Vector2(-110f, -110f), new Vector2(120f, 120f), menu.moreBtn, SideFill, SpriteIcon.Home);
         menu.SoundBtnImage = audio.transform.Find("AudiBtnIcon")?.GetComponent<Image>();
         UiKit.Label("achLabel", ach.transform, "Awards", 24, UiKit.BottomCentre, new Vector2(0f, -22f), new Vector2(200f, 34f), UiKit.Muted);
         UiKit.Label("LeaderLabel", leader.transform, "Ranks", 24, UiKit.BottomCentre, new Vector2(0f, -22f), new Vector2(200f, 34f), UiKit.Muted);
@@ -195,11 +195,13 @@ public static class RampMenuSceneBuilder
     /// </summary>
     static int[] StripPositions(int levelCount)
     {
-        float width = levelCount * CardPitch + 40f;
+        float width = levelCount * CardPitch;
         float furthest = MathF.Max(0f, width - StripWindow);
+        // Local positions are the strip's pivot (its left edge) against the window's centre.
+        int start = -(int)(StripWindow * 0.5f);
         var pos = new int[7];
-        for (int k = 0; k < 6; k++) pos[k] = -(int)MathF.Min(furthest, (3 + 3 * k) * CardPitch);
-        pos[6] = 0;
+        for (int k = 0; k < 6; k++) pos[k] = start - (int)MathF.Min(furthest, (3 + 3 * k) * CardPitch);
+        pos[6] = start;
         return pos;
     }
 
@@ -209,7 +211,7 @@ public static class RampMenuSceneBuilder
         int i = 0;
         foreach (var (number, level) in catalogue)
         {
-            var b = LevelCard(list.transform, number, level.name, level.race.bonusCoins, new Vector2(40f + CardWidth * 0.5f + i * CardPitch, 0f), color);
+            var b = LevelCard(list.transform, number, level.name, level.race.bonusCoins, new Vector2(20f + CardWidth * 0.5f + i * CardPitch, 0f), color);
             if (i == 0) b.MarkDefault();
             i++;
         }
@@ -233,8 +235,8 @@ public static class RampMenuSceneBuilder
         // Child 0 is the band with the number; the name, the lock and the coins follow.
         UiKit.Label("Name", ct, levelName, 32, UiKit.Centre, new Vector2(0f, -40f), new Vector2(280f, 90f), UiKit.Paper, bold: true, wrap: true);
         var lockCover = UiKit.Deco("Lock", ct, UiKit.Centre, Vector2.Zero, size, new Color(0.02f, 0.03f, 0.08f, 0.72f), Sprite.RoundedRect(0.1f));
-        UiKit.Deco("LockIcon", lockCover.transform, UiKit.Centre, new Vector2(0f, 30f), new Vector2(120f, 120f), UiKit.Muted, Sprite.Icon(SpriteIcon.Lock));
-        UiKit.Label("LockTxt", lockCover.transform, "LOCKED", 32, UiKit.Centre, new Vector2(0f, -60f), new Vector2(260f, 50f), UiKit.Muted, bold: true);
+        UiKit.Deco("LockIcon", lockCover.transform, UiKit.TopRight, new Vector2(-48f, -48f), new Vector2(64f, 64f), UiKit.Paper, Sprite.Icon(SpriteIcon.Lock));
+        UiKit.Label("LockTxt", lockCover.transform, "LOCKED", 30, UiKit.Centre, new Vector2(0f, -100f), new Vector2(260f, 44f), UiKit.Muted, bold: true);
         var coins = UiKit.Rect("Coins", ct, UiKit.BottomCentre, new Vector2(0f, 55f), new Vector2(260f, 60f));
         UiKit.Deco("CoinIcon", coins, UiKit.MiddleLeft, new Vector2(40f, 0f), new Vector2(44f, 44f), UiKit.Gold, Sprite.Icon(SpriteIcon.Coin));
         UiKit.Label("BonusTxt", coins, "+" + bonusCoins.ToString(CultureInfo.InvariantCulture), 36, UiKit.MiddleLeft, new Vector2(78f, 0f), new Vector2(180f, 50f), UiKit.Gold, TextAnchor.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
@@ -254,11 +256,11 @@ public static class RampMenuSceneBuilder
         Title(panel, "Settings");
         UiKit.Label("Heading", card, "SETTINGS", 72, UiKit.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 100f), UiKit.Paper, bold: true, outline: true);
 
-        var sound = UiKit.Button("Btn_Sound", card, "", UiKit.Centre, new Vector2(-190f, 120f), new Vector2(340f, 100f), settings.SoundSwitch, UiKit.Go, SpriteIcon.SoundOn, 38).MarkDefault();
-        settings.SoundTxt = UiKit.Label("SoundTxt", sound.transform, "Sound: On", 36, UiKit.Centre, new Vector2(26f, 0f), new Vector2(260f, 90f), UiKit.Paper, bold: true, outline: true);
+        var sound = UiKit.Button("Btn_Sound", card, "Sound: On", UiKit.Centre, new Vector2(-190f, 120f), new Vector2(340f, 100f), settings.SoundSwitch, UiKit.Go, SpriteIcon.SoundOn, 36).MarkDefault();
+        settings.SoundTxt = sound.transform.Find("Btn_SoundText")!.GetComponent<Text>();
         settings.SoundImg = sound.GetComponent<Image>();
-        var music = UiKit.Button("Btn_Music", card, "", UiKit.Centre, new Vector2(190f, 120f), new Vector2(340f, 100f), settings.MusicSwitch, UiKit.Go, SpriteIcon.Play, 38);
-        settings.MusicTxt = UiKit.Label("MusicTxt", music.transform, "Music: On", 36, UiKit.Centre, new Vector2(26f, 0f), new Vector2(260f, 90f), UiKit.Paper, bold: true, outline: true);
+        var music = UiKit.Button("Btn_Music", card, "Music: On", UiKit.Centre, new Vector2(190f, 120f), new Vector2(340f, 100f), settings.MusicSwitch, UiKit.Go, SpriteIcon.Play, 36);
+        settings.MusicTxt = music.transform.Find("Btn_MusicText")!.GetComponent<Text>();
         settings.MusicImg = music.GetComponent<Image>();
 
         UiKit.Label("VolumeLabel", card, "Master volume", 36, UiKit.Centre, new Vector2(-230f, -20f), new Vector2(360f, 60f), UiKit.Muted, TextAnchor.MiddleLeft);
