@@ -252,6 +252,7 @@ public static class RampMenuSceneBuilder
     static GameObject SettingsPage(Transform root, GameDataHandler handler)
     {
         var (panel, card) = UiKit.Modal("SettingPage", root, new Vector2(900f, 700f), Dim, UiKit.Sky);
+        Solid(card);
         var settings = panel.AddComponent<settingRamp>();
         Title(panel, "Settings");
         UiKit.Label("Heading", card, "SETTINGS", 72, UiKit.TopCentre, new Vector2(0f, -80f), new Vector2(800f, 100f), UiKit.Paper, bold: true, outline: true);
@@ -275,9 +276,13 @@ public static class RampMenuSceneBuilder
         return panel;
     }
 
+    /// <summary>A question card over a page must not let the page's big title show through.</summary>
+    static void Solid(Transform card) => card.GetComponent<Image>()!.color = UiKit.PanelFill with { a = 0.98f };
+
     static GameObject QuitQuestion(Transform root, GameDataHandler handler)
     {
         var (panel, card) = UiKit.Modal("Exitpage", root, new Vector2(820f, 440f), Dim, UiKit.Danger);
+        Solid(card);
         Title(panel, "Quit?");
         UiKit.Label("Question", card, "Quit the game?", 68, UiKit.Centre, new Vector2(0f, 80f), new Vector2(760f, 100f), UiKit.Paper, bold: true, outline: true);
         UiKit.Button("Btn_QuitYes", card, "YES", UiKit.Centre, new Vector2(-170f, -90f), new Vector2(280f, 100f), handler.Quit, UiKit.Danger, SpriteIcon.Check, 42);
