@@ -266,9 +266,12 @@ public static class RampMenuSceneBuilder
 
         UiKit.Label("VolumeLabel", card, "Master volume", 36, UiKit.Centre, new Vector2(-230f, -20f), new Vector2(360f, 60f), UiKit.Muted, TextAnchor.MiddleLeft);
         settings.VolumeTxt = UiKit.Label("VolumeTxt", card, "100 %", 36, UiKit.Centre, new Vector2(300f, -20f), new Vector2(200f, 60f), UiKit.Gold, TextAnchor.MiddleRight, bold: true);
-        var slider = UiKit.Slider("Sld_MasterVolume", card, UiKit.Centre, new Vector2(0f, -90f), new Vector2(700f, 60f), UiKit.Accent);
+        var slider = UiKit.Slider("Sld_MasterVolume", card, UiKit.Centre, new Vector2(0f, -90f), new Vector2(500f, 60f), UiKit.Accent);
         slider.value = Menu_skyvault.StoredVolume;
         settings.MasterVolume = slider;
+        // Steps of a tenth for the keys (the slider itself takes the mouse).
+        UiKit.Button("Btn_VolumeDown", card, "", UiKit.Centre, new Vector2(-340f, -90f), new Vector2(84f, 84f), () => settings.StepVolume(-0.1f), UiKit.Deep, SpriteIcon.ArrowLeft);
+        UiKit.Button("Btn_VolumeUp", card, "", UiKit.Centre, new Vector2(340f, -90f), new Vector2(84f, 84f), () => settings.StepVolume(0.1f), UiKit.Deep, SpriteIcon.ArrowRight);
 
         UiKit.Button("Btn_Back", card, "CLOSE", UiKit.BottomCentre, new Vector2(0f, 90f), new Vector2(300f, 96f), settings.closeArj, UiKit.Accent, SpriteIcon.Check, 40);
         handler.VersionTxt = UiKit.Label("VersionTxt", card, "v" + Application.version, 26, UiKit.BottomRight, new Vector2(-80f, 30f), new Vector2(200f, 40f), UiKit.Muted);

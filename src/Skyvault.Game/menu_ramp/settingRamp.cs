@@ -80,6 +80,15 @@ public class settingRamp : Behaviour
         ShowVolume();
     }
 
+    /// <summary>Moves the master volume by <paramref name="by"/> (the slider follows).</summary>
+    public void StepVolume(float by)
+    {
+        MenuSounds.Play(0);
+        float v = MathF.Round(Mathx.Clamp01(Menu_skyvault.StoredVolume + by) * 10f) / 10f;
+        if (MasterVolume) MasterVolume!.SetValueWithoutNotify(v);
+        SetVolume(v);
+    }
+
     /// <summary>Shows the switches and the slider as they are now.</summary>
     public void ShowState()
     {

@@ -214,6 +214,10 @@ public class RampMenuFlowTests
         Assert.Equal(0.4f, Prefs.GetFloat("MasterVolume"), 3);
         Assert.Equal(0.4f, AudioListener.volume, 3);
         Assert.Equal("40 %", settings.VolumeTxt!.text);
+        Click(host, "Btn_VolumeUp");
+        Assert.Equal(0.5f, Prefs.GetFloat("MasterVolume"), 3);
+        Assert.Equal(0.5f, settings.MasterVolume.value, 3);
+        Click(host, "Btn_VolumeDown");
 
         Click(host, "Btn_Sound");
         Assert.True(SoundManager.IsMute);
