@@ -32,9 +32,6 @@ public static class RampGarageBuilder
 
     public static void Build(GameDataHandler handler, Transform canvasRoot)
     {
-        // An empty stand-in page made before the garage existed gives way to the real one.
-        foreach (var old in new[] { handler.UpgradePage, handler.StorePage })
-            if (old && old!.transform.childCount == 0 && old.GetComponents<Behaviour>().Length == 0) EngineObject.DestroyImmediate(old);
         var garage = BuildGaragePage(handler, canvasRoot);
         handler.UpgradePage = garage.gameObject;
         var store = BuildStorePage(canvasRoot);

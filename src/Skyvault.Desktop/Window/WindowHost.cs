@@ -105,10 +105,12 @@ public static class WindowHost
         int fps = -1;   // applied on the first frame: the first scene may have changed it
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
+        string title = Title;
         while (!Raylib.WindowShouldClose() && !session.Finished)
         {
             frames++;
             SyncScreen();
+            if (Application.windowTitle != title) { title = Application.windowTitle; Raylib.SetWindowTitle(title); }
             if (Screen.targetFrameRate != fps) { fps = Screen.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
             input.Poll();
             session.BeforeFrame();

@@ -7,6 +7,9 @@ public static class Application
 {
     public static string version { get; set; } = "1.0.0";
 
+    /// <summary>The window's title; a desktop host shows it whenever it changes.</summary>
+    public static string windowTitle { get; set; } = "Skyvault Racing";
+
     /// <summary>When false (headless runs, tests) outside pages are only logged, never opened.</summary>
     public static bool CanOpenPages { get; set; }
 

@@ -13,9 +13,25 @@ public class GameDataHandler : Behaviour
     /// <summary>The menu's live instance (null once its scene is gone).</summary>
     public static GameDataHandler? mee { get => _mee ? _mee : null; set => _mee = value; }
     public static string MenuScene = "Menu_skyvault";
+    /// <summary>The scene the loading scene loads next, whichever shell names it (the career shell's name for it forwards here).</summary>
     public static string _sSceneToLoad = "Menu_skyvault";
     public static bool From_GamePlay = false;
-    public static int From_CarWatch = -1;
+
+    static int _fromCarWatch = -1;
+    static bool _carWatchRequested;
+    /// <summary>
+    /// The race car's number − 2 when the menu should reopen on the garage; −1 when not set. Car 1 also
+    /// gives −1, so any write counts as a request (<see cref="CarWatchRequested"/>) until the menu clears it.
+    /// </summary>
+    public static int From_CarWatch
+    {
+        get => _fromCarWatch;
+        set { _fromCarWatch = value; _carWatchRequested = true; }
+    }
+    /// <summary>Something asked the menu to reopen on the garage.</summary>
+    public static bool CarWatchRequested => _carWatchRequested;
+    /// <summary>Back to "not set" once the menu has chosen its page.</summary>
+    public static void ClearCarWatch() { _fromCarWatch = -1; _carWatchRequested = false; }
     public static int Selected_level = 1;
     public static int Selected_car = 1;
     public static int Current_level = 1;
@@ -33,7 +49,7 @@ public class GameDataHandler : Behaviour
     /// <summary>Puts the statics back to their start values, as a fresh process has them.</summary>
     public static void ResetStatics()
     {
-        mee = null; MenuScene = "Menu_skyvault"; _sSceneToLoad = "Menu_skyvault"; From_GamePlay = false; From_CarWatch = -1;
+        mee = null; MenuScene = "Menu_skyvault"; _sSceneToLoad = "Menu_skyvault"; From_GamePlay = false; ClearCarWatch();
         Selected_level = 1; Selected_car = 1; Current_level = 1;
     }
 

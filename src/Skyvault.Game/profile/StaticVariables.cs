@@ -154,8 +154,11 @@ public class StaticVariables : Behaviour
     public static int _iEnablePageID = 0;
     /// <summary>Current career menu page, for the animated background.</summary>
     public static int _ipageid = 1;
-    /// <summary>Scene the career shell intends to load next ("Theme_" + t, or "HR_Menu").</summary>
-    public static string _sSceneToLoad = "HR_Menu";
+    /// <summary>
+    /// Scene the career shell intends to load next ("Theme_" + t, or "HR_Menu"). It is the loading scene's
+    /// one value (<see cref="GameDataHandler._sSceneToLoad"/>), so the loading scene loads what the career names.
+    /// </summary>
+    public static string _sSceneToLoad { get => GameDataHandler._sSceneToLoad; set => GameDataHandler._sSceneToLoad = value; }
     /// <summary>Experience needed for each player level.</summary>
     [StaticCache] public static int[] _iTargetXPValues = { 200, 500, 1000, 2000, 4000, 10000, 20000, 50000, 100000, 300000, 500000, 987700 };
     /// <summary>Career levels of each theme: row t lists the levels of theme t + 1; together they hold 1..100 once each.</summary>
@@ -211,7 +214,7 @@ public class StaticVariables : Behaviour
     /// <summary>Puts the run-time state back to its start values, as a fresh process has it (host restarts, tests).</summary>
     public static void ResetRuntimeState()
     {
-        _iEnablePageID = 0; _ipageid = 1; _sSceneToLoad = "HR_Menu";
+        _iEnablePageID = 0; _ipageid = 1;   // the scene to load is the game data's, reset with it
         _bLevelcomplete = false; _bLevelfail = false; _iPlayerRank = 1; _iCurrentPlayerSpeed = 0;
         _iTotalRacers = 0; _fplayertime = "00:25:00"; _sPlayerCarName = "BMW"; _iLevelMode = 0;
         _iOpponentRanks = new(); _sRacerNames = new(); _sAiCarNames = new();

@@ -83,7 +83,9 @@ public class RaceOutcomeFlowTests
             Assert.True(host.RunUntil(() => host.SceneName == GameContentNames.Menu, 5f), $"in {host.SceneName}");
             host.Frames(2);
             Assert.Equal(coins + paid, Prefs.GetInt("GameCoins", 0));
-            Assert.True(GameDataHandler.From_GamePlay);
+            // The menu comes back on the level page, and the flag that asked for it is spent.
+            Assert.True(host.FindOrFail("LSPage").activeInHierarchy);
+            Assert.False(GameDataHandler.From_GamePlay);
         }
         else
         {

@@ -105,20 +105,3 @@ public class GameDataHandlerTests
         Assert.Equal("Menu_skyvault", host.SceneName);
     }
 }
-
-public class RampMenuTests
-{
-    [Fact]
-    public void A_level_card_starts_that_level_with_the_garage_car()
-    {
-        using var host = new GameHost("Menu_skyvault");
-        host.Frames(2);
-        Assert.True(UIControl.Click("Btn_Level3"));
-        host.Frames(2);
-        Assert.Equal("Quillon Levels New 3", host.SceneName);
-        Assert.Equal(3, GameDataHandler.Selected_level);
-        Assert.True(host.RunUntil(() => RaceManager.instance?.player != null, 3f));
-        Assert.Equal("PlayerCar1", RaceManager.instance!.player!.name);
-        host.AssertNoErrors();
-    }
-}

@@ -199,7 +199,7 @@ public class AdsTests
         Assert.Null(a.Host.Find("AdBanner"));
         Assert.Equal(0, AdService.Stats.Shown(AdKind.Interstitial) + AdService.Stats.Shown(AdKind.Banner) + AdService.Stats.Shown(AdKind.MediumBanner));
         Assert.Equal(1, AdService.Stats.SkippedAdsOff(AdKind.Interstitial));
-        Assert.Equal(1, AdService.Stats.SkippedAdsOff(AdKind.Banner));
+        Assert.Equal(2, AdService.Stats.SkippedAdsOff(AdKind.Banner));   // the menu's own at its start, and this one
         Assert.True(Log.Contains("Ad: interstitial skipped (ads off)"));
 
         int before = Coins;
@@ -239,7 +239,7 @@ public class AdsTests
     [Fact]
     public void The_medium_rectangle_replaces_the_banner_and_the_banner_comes_back_0_2_s_after_showBanner()
     {
-        using var a = new AdsHost(GameContentNames.Menu);   // the race screen asks for its own banner at the start
+        using var a = new AdsHost("Gallery");   // a scene that asks for no banner itself (the menu and the race screen do)
         var b = a.Banners;
         // Asked for before its load is done: it appears once loaded.
         b.showMediumBanner();
