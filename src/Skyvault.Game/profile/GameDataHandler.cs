@@ -36,6 +36,21 @@ public class GameDataHandler : Behaviour
     public static int Selected_car = 1;
     public static int Current_level = 1;
 
+    /// <summary>The ramp car last driven, kept so the next run's garage and races start with it.</summary>
+    public const string SelectedCarKey = "RampSelectedCar";
+    static bool _carRestored;
+
+    /// <summary>Takes the car driven last time (if still owned) as the selected car, once per run.</summary>
+    public static void RestoreSelectedCar()
+    {
+        if (_carRestored) return;
+        _carRestored = true;
+        int car = Prefs.GetInt(SelectedCarKey, 1);
+        if (car < 1 || car > 15 || StatusString.Get(Prefs.GetString("UnlockedCars", "100000000000000"), car - 1) != '1') return;
+        Selected_car = car;
+        upgrade_skyvault.SelectedCar = car;
+    }
+
     // ---------- scene references ----------
     public GameObject? MyCanvas;
     public int RndrMode;
@@ -50,7 +65,7 @@ public class GameDataHandler : Behaviour
     public static void ResetStatics()
     {
         mee = null; MenuScene = "Menu_skyvault"; _sSceneToLoad = "Menu_skyvault"; From_GamePlay = false; ClearCarWatch();
-        Selected_level = 1; Selected_car = 1; Current_level = 1;
+        Selected_level = 1; Selected_car = 1; Current_level = 1; _carRestored = false;
     }
 
     public override void Awake()
@@ -67,6 +82,7 @@ public class GameDataHandler : Behaviour
             if (!Prefs.HasKey("NeedTutorial")) Prefs.SetString("NeedTutorial", "Yes");
             Log.Info("First start: ramp profile written");
         }
+        RestoreSelectedCar();
     }
 
     /// <summary>Adds (or with a negative amount, takes) ramp coins.</summary>

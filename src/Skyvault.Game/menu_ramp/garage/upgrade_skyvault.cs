@@ -181,6 +181,7 @@ public class upgrade_skyvault : Behaviour
         MenuSounds.Play(0);
         if (!CheckLocks()) { BuyCar(); return; }
         GameDataHandler.Selected_car = SelectedCar;
+        Prefs.SetInt(GameDataHandler.SelectedCarKey, SelectedCar);
         GameDataHandler._sSceneToLoad = LevelScenePrefix + GameDataHandler.Selected_level.ToString(CultureInfo.InvariantCulture);
         SceneManager.LoadScene("LoadingScene");
     }
