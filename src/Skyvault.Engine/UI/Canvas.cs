@@ -38,7 +38,9 @@ public sealed class Canvas : Behaviour
             if (value != RenderMode.ScreenSpaceOverlay && !_warnedMode)
             {
                 _warnedMode = true;
-                Log.Warning($"Canvas \"{name}\": render mode {value} is drawn as a screen overlay");
+                // A camera canvas covers the screen as an overlay does, so it looks the same; a world canvas does not.
+                var line = $"Canvas \"{name}\": render mode {value} is drawn as a screen overlay";
+                if (value == RenderMode.ScreenSpaceCamera) Log.Info(line); else Log.Warning(line);
             }
         }
     }
