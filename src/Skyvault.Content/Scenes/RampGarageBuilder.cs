@@ -37,7 +37,8 @@ public static class RampGarageBuilder
         var store = BuildStorePage(canvasRoot);
         handler.StorePage = store.gameObject;
         if (!handler.MyCanvas) handler.MyCanvas = canvasRoot.gameObject;
-        if (canvasRoot.Find("Background") is { } backdrop) garage.HideWhileOpen = new[] { backdrop.gameObject };
+        // The menu's full-screen backdrop and its glow would cover the stage.
+        garage.HideWhileOpen = new[] { "Background", "Glow" }.Select(n => canvasRoot.Find(n)).Where(t => t != null).Select(t => t!.gameObject).ToArray();
         BuildStage(garage);
         canvasRoot.gameObject.AddComponent<GarageDevOpen>();
     }
