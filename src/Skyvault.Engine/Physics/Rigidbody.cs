@@ -556,8 +556,15 @@ public sealed class Rigidbody : Component
     {
         var shapes = b.Shapes;
         if (shapes.Count == 0) return false;
-        var box = shapes[0].WorldBoundingBox;
-        for (int i = 1; i < shapes.Count; i++) box = JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox);
+        // The shapes' own bounds at the present pose (the tree's boxes are stretched by the last sweep).
+        var orientation = b.Orientation;
+        var position = b.Position;
+        shapes[0].CalculateBoundingBox(orientation, position, out var box);
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(orientation, position, out var more);
+            box = JBoundingBox.CreateMerged(box, more);
+        }
         var half = (J.V(box.Max) - J.V(box.Min)) * 0.5f;
         // Along each world axis the box's half size is how far the body reaches that way.
         var move = Vector3.Abs(vel) * dt;
