@@ -18,15 +18,10 @@ public static class RaceBench
             // Grid, countdown and the first seconds: JIT and scene building out of the way.
             for (int i = 0; i < 60 * 8; i++) World.Step(GameSession.HeadlessFrame);
             var rm = RaceManager.instance;
-            int frames = 0;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             int gc0 = GC.CollectionCount(0);
             var sw = Stopwatch.StartNew();
-            while (frames < 60 * 120 && !(rm != null && rm.raceCompleted && frames > 60 * 30))
-            {
-                World.Step(GameSession.HeadlessFrame);
-                frames++;
-            }
+            int frames = RaceToTheEnd(rm);
             sw.Stop();
             long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             double raceSeconds = frames * GameSession.HeadlessFrame;
@@ -38,5 +33,18 @@ public static class RaceBench
             session.Close();
             try { Directory.Delete(profile, true); } catch (IOException) { }
         }
+    }
+
+    // The timed part on its own, so a profile of the bench can be cut down to it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static int RaceToTheEnd(RaceManager? rm)
+    {
+        int frames = 0;
+        while (frames < 60 * 120 && !(rm != null && rm.raceCompleted && frames > 60 * 30))
+        {
+            World.Step(GameSession.HeadlessFrame);
+            frames++;
+        }
+        return frames;
     }
 }

@@ -477,19 +477,42 @@ public static class World
 
     internal static T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go._components)
-                if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
-        return null;
+        var list = new List<T>(1);
+        CollectLive(list, includeInactive, 1);
+        return list.Count > 0 ? list[0] : null;
     }
 
     internal static T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go._components)
-                if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b.enabled)) list.Add(t);
+        CollectLive(list, includeInactive, int.MaxValue);
         return list.ToArray();
+    }
+
+    // The same depth-first hierarchy order as AllObjects, walked without an iterator per object
+    // (games look things up every frame). Nothing runs game code here, so the lists hold still.
+    static void CollectLive<T>(List<T> into, bool includeInactive, int max) where T : class
+    {
+        var scenes = (ActiveScene.Roots, Persistent.Roots);
+        for (int i = 0; i < scenes.Item1.Count && into.Count < max; i++) Collect(scenes.Item1[i], into, includeInactive, max);
+        for (int i = 0; i < scenes.Item2.Count && into.Count < max; i++) Collect(scenes.Item2[i], into, includeInactive, max);
+    }
+
+    static void Collect<T>(GameObject go, List<T> into, bool includeInactive, int max) where T : class
+    {
+        if (!includeInactive && !go._activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b.enabled))
+            {
+                into.Add(t);
+                if (into.Count >= max) return;
+            }
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count && into.Count < max; i++) Collect(children[i].gameObject, into, includeInactive, max);
     }
 
     // ---------- reset ----------

@@ -543,7 +543,39 @@ public sealed class Rigidbody : Component
         d.Velocity = J.V(vel);
         d.AngularVelocity = J.V(ang);
         _preStepVelocity = vel;
+        if (_collisionDetectionMode == CollisionDetectionMode.Continuous) b.EnableCcd = MightPassThrough(b, vel, ang, dt);
     }
+
+    /// <summary>
+    /// Whether this step's move could carry the body through thin geometry. Sweeping a body against
+    /// everything near it is by far the dearest part of a step on a level of many triangles, and the
+    /// discrete test already holds anything that moves less than a good part of its own depth in a step,
+    /// so the sweep runs only for the steps that need it (a landing, a crash, a tumble, top speed).
+    /// </summary>
+    static bool MightPassThrough(JBody b, Vector3 vel, Vector3 ang, float dt)
+    {
+        var shapes = b.Shapes;
+        if (shapes.Count == 0) return false;
+        // The shapes' own bounds at the present pose (the tree's boxes are stretched by the last sweep).
+        var orientation = b.Orientation;
+        var position = b.Position;
+        shapes[0].CalculateBoundingBox(orientation, position, out var box);
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(orientation, position, out var more);
+            box = JBoundingBox.CreateMerged(box, more);
+        }
+        var half = (J.V(box.Max) - J.V(box.Min)) * 0.5f;
+        // Along each world axis the box's half size is how far the body reaches that way.
+        var move = Vector3.Abs(vel) * dt;
+        if (move.X > half.X * CcdReach || move.Y > half.Y * CcdReach || move.Z > half.Z * CcdReach) return true;
+        float reach = half.Length() + Vector3.Distance((J.V(box.Max) + J.V(box.Min)) * 0.5f, J.V(b.Position));
+        float thinnest = MathF.Min(half.X, MathF.Min(half.Y, half.Z));
+        return ang.Length() * reach * dt > thinnest * CcdReach;
+    }
+
+    /// <summary>The share of its own half size a body may move in one step before it is swept.</summary>
+    const float CcdReach = 1f / 3f;
 
     /// <summary>After the library's step: the object takes the body's pose.</summary>
     internal void PostStep()

@@ -47,9 +47,15 @@ public sealed class UISystem : EngineSystem
         Navigation.Process();
     }
 
+    // A copy to walk (a visual update may enable or disable selectables), kept between frames.
+    readonly List<Selectable> _visualPass = new();
+
     public override void PostLateUpdate()
     {
-        foreach (var s in Selectable.allSelectables.ToArray()) s.UpdateVisual();
+        _visualPass.Clear();
+        _visualPass.AddRange(Selectable.allSelectables);
+        foreach (var s in _visualPass) s.UpdateVisual();
+        _visualPass.Clear();
     }
 
     public override void SceneUnloaded()

@@ -73,9 +73,11 @@ public class RankManager : Behaviour
     /// <summary>Completion given to finished racers: above any racer still on the road, in finishing order.</summary>
     const float FinishedCompletion = 1_000_000f;
 
+    static readonly Predicate<RacerRankInfo> Gone = r => r.statistics == null || r.progressTracker == null;
+
     void SortRacers()
     {
-        racerRanks.RemoveAll(r => r.statistics == null || r.progressTracker == null);
+        racerRanks.RemoveAll(Gone);
         foreach (var r in racerRanks)
         {
             // Equal progress keeps the present order; a racer over the line keeps its finishing place.
@@ -84,10 +86,14 @@ public class RankManager : Behaviour
                 : r.progressTracker!.raceCompletion - r.statistics.rank / 10000f;
             r.speedRecord = r.statistics.speedRecord;
         }
-        // Stable: racers with equal completion keep their order.
-        var sorted = racerRanks.OrderByDescending(r => r.raceCompletion).ToList();
-        racerRanks.Clear();
-        racerRanks.AddRange(sorted);
+        // Stable and in place (a handful of racers, every frame): equal completion keeps its order.
+        for (int i = 1; i < racerRanks.Count; i++)
+        {
+            var r = racerRanks[i];
+            int j = i - 1;
+            while (j >= 0 && racerRanks[j].raceCompletion < r.raceCompletion) { racerRanks[j + 1] = racerRanks[j]; j--; }
+            racerRanks[j + 1] = r;
+        }
     }
 
     /// <summary>Writes every ranked racer's position.</summary>
