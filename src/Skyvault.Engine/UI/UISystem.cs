@@ -42,6 +42,7 @@ public sealed class UISystem : EngineSystem
 
     public override void PreUpdate()
     {
+        using var timing = FrameTimer.Enter(FramePhase.UI);
         ProcessPointer();
         ProcessTyping();
         Navigation.Process();
@@ -49,6 +50,7 @@ public sealed class UISystem : EngineSystem
 
     public override void PostLateUpdate()
     {
+        using var timing = FrameTimer.Enter(FramePhase.UI);
         foreach (var s in Selectable.allSelectables.ToArray()) s.UpdateVisual();
     }
 
