@@ -116,10 +116,13 @@ public static class WindowHost
             input.Poll();
             session.BeforeFrame();
             World.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
-            foreach (var d in devices)
+            using (FrameTimer.Enter(FramePhase.Devices))
             {
-                try { d.Update(); }
-                catch (Exception e) { Log.Error($"{d.GetType().Name} failed: {e.Message}"); }
+                foreach (var d in devices)
+                {
+                    try { d.Update(); }
+                    catch (Exception e) { Log.Error($"{d.GetType().Name} failed: {e.Message}"); }
+                }
             }
             int due = shotsTaken;
             while (due < o.Screenshots.Count && Time.unscaledTime >= o.Screenshots[due].At) due++;

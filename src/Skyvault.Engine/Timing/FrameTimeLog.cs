@@ -93,6 +93,7 @@ public sealed record FrameTimeSummary(long Count, FrameTimeFigures Frame, FrameT
         FramePhase.Render => "render",
         FramePhase.Gpu => "gpuWait",
         FramePhase.Present => "present",
+        FramePhase.Devices => "devices",
         _ => "other",
     };
 

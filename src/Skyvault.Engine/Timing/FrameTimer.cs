@@ -18,6 +18,8 @@ public enum FramePhase
     Gpu,
     /// <summary>The buffer swap, the window's event poll and any frame-cap wait (window only).</summary>
     Present,
+    /// <summary>The host's devices beside the game, such as the sound mixer (window only).</summary>
+    Devices,
 }
 
 /// <summary>
@@ -28,7 +30,7 @@ public enum FramePhase
 /// </summary>
 public static class FrameTimer
 {
-    public const int PhaseCount = (int)FramePhase.Present + 1;
+    public const int PhaseCount = (int)FramePhase.Devices + 1;
 
     static readonly long[] Ticks = new long[PhaseCount];
     static FramePhase _current;

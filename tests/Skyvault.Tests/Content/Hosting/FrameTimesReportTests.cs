@@ -34,7 +34,7 @@ public class FrameTimesReportTests
         }
         // The race steps cars every frame: physics is never free.
         Assert.True((double)phases["physics"]!["meanMs"]! > 0);
-        foreach (var windowOnly in new[] { "render", "gpuWait", "present" }) Assert.False(phases.ContainsKey(windowOnly), $"{windowOnly} in a headless run");
+        foreach (var windowOnly in new[] { "render", "gpuWait", "present", "devices" }) Assert.False(phases.ContainsKey(windowOnly), $"{windowOnly} in a headless run");
         // Each moment of a frame belongs to one phase, so the phase means add up to the frame's.
         double sum = phases.Sum(p => (double)p.Value!["meanMs"]!);
         Assert.InRange(sum, (double)ft["meanMs"]! - 0.01, (double)ft["meanMs"]! + 0.01);
