@@ -35,18 +35,14 @@ public static class FrameTimer
     static readonly long[] Ticks = new long[PhaseCount];
     static FramePhase _current;
     static long _mark, _frameStart;
-    static bool _open, _hostFrame;
+    static bool _open;
 
     /// <summary>A frame is being measured.</summary>
     public static bool InFrame => _open;
     public static FramePhase Current => _current;
 
     /// <summary>Opens a host frame; the engine's steps inside it add to it instead of framing themselves.</summary>
-    public static void BeginFrame()
-    {
-        Open();
-        _hostFrame = true;
-    }
+    public static void BeginFrame() => Open();
 
     /// <summary>Closes the host frame and records it.</summary>
     public static void EndFrame()
@@ -101,7 +97,6 @@ public static class FrameTimer
         long now = Stopwatch.GetTimestamp();
         Ticks[(int)_current] += now - _mark;
         _open = false;
-        _hostFrame = false;
         _current = FramePhase.Other;
         FrameTimeLog.Add(now - _frameStart, Ticks, Time.unscaledTime);
     }
@@ -118,12 +113,8 @@ public static class FrameTimer
     internal static void Reset()
     {
         _open = false;
-        _hostFrame = false;
         _current = FramePhase.Other;
     }
-
-    /// <summary>True while a host (not the engine itself) owns the frame.</summary>
-    public static bool HostFrame => _hostFrame;
 
     public readonly struct PhaseScope : IDisposable
     {
