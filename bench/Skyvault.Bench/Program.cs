@@ -5,7 +5,10 @@ namespace Skyvault.Bench;
 
 /// <summary>
 /// Console timers for the costs we watch: run `dotnet run -c Release --project bench/Skyvault.Bench [-- NAME...]`.
-/// Each bench prints one line of figures.
+/// Each bench prints one line of figures, except `render-levels`, which prints a table: it runs the built game
+/// in a window once per level and quality (about half a minute each; needs a display, e.g. under
+/// `xvfb-run -a -s "-screen 0 1280x720x24"`; see <see cref="RenderLevelsBench"/> for the variables that narrow it).
+/// It is left out when no name is given, as it takes minutes.
 /// </summary>
 public static class Program
 {
@@ -18,12 +21,15 @@ public static class Program
         ["race"] = RaceBench.Run,
         ["ui"] = UiNavigationBench.Run,
         ["minimap"] = MinimapBench.Run,
+        ["render-levels"] = RenderLevelsBench.Run,
     };
+    /// <summary>Run only when named.</summary>
+    static readonly HashSet<string> OnlyByName = new() { "render-levels" };
 
     public static int Main(string[] args)
     {
         Log.Console = false;
-        var names = args.Length > 0 ? args : Benches.Keys.ToArray();
+        var names = args.Length > 0 ? args : Benches.Keys.Where(k => !OnlyByName.Contains(k)).ToArray();
         foreach (var n in names)
         {
             if (!Benches.TryGetValue(n, out var run)) { Console.Error.WriteLine($"unknown bench \"{n}\"; known: {string.Join(", ", Benches.Keys)}"); return 2; }

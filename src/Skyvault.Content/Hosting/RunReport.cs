@@ -28,6 +28,7 @@ public static class RunReport
             ["errors"] = Log.Errors,
             ["warnings"] = Log.Warnings,
             ["seed"] = Rng.CurrentSeed,
+            ["frameTimes"] = FrameTimesReport.Build(),
         };
         foreach (var (name, build) in Sections)
         {

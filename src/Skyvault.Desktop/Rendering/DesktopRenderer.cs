@@ -47,7 +47,7 @@ public sealed class DesktopRenderer : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _scene.Render(w, h);
-        _ui.Draw(_scene.Labels);
+        using (FrameTimer.Enter(FramePhase.UI)) _ui.Draw(_scene.Labels);
         LastFrame = new FrameStats(_scene.DrawCalls, _scene.CulledRenderers, CountParticles(), _ui.ItemCount, _gpu.MeshCount, _gpu.TextureCount);
         beforePresent?.Invoke();
         Raylib.EndDrawing();

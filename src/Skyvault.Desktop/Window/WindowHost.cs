@@ -108,6 +108,7 @@ public static class WindowHost
         string title = Title;
         while (!Raylib.WindowShouldClose() && !session.Finished)
         {
+            FrameTimer.BeginFrame();
             frames++;
             SyncScreen();
             if (Application.windowTitle != title) { title = Application.windowTitle; Raylib.SetWindowTitle(title); }
@@ -115,25 +116,37 @@ public static class WindowHost
             input.Poll();
             session.BeforeFrame();
             World.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
-            foreach (var d in devices)
+            using (FrameTimer.Enter(FramePhase.Devices))
             {
-                try { d.Update(); }
-                catch (Exception e) { Log.Error($"{d.GetType().Name} failed: {e.Message}"); }
+                foreach (var d in devices)
+                {
+                    try { d.Update(); }
+                    catch (Exception e) { Log.Error($"{d.GetType().Name} failed: {e.Message}"); }
+                }
             }
             int due = shotsTaken;
             while (due < o.Screenshots.Count && Time.unscaledTime >= o.Screenshots[due].At) due++;
-            if (due > shotsTaken)
+            using (FrameTimer.Enter(FramePhase.Render))
             {
-                int from = shotsTaken;
-                renderer.DrawFrame(() => { for (int i = from; i < due; i++) TakeScreenshot(o.Screenshots[i].File); });
-                shotsTaken = due;
+                if (due > shotsTaken)
+                {
+                    int from = shotsTaken;
+                    renderer.DrawFrame(() =>
+                    {
+                        for (int i = from; i < due; i++) TakeScreenshot(o.Screenshots[i].File);
+                        FrameTimes.BeforePresent();
+                    });
+                    shotsTaken = due;
+                }
+                else renderer.DrawFrame(FrameTimes.BeforePresent);
             }
-            else renderer.DrawFrame(null);
+            FrameTimer.EndFrame();
         }
         for (int i = shotsTaken; i < o.Screenshots.Count; i++)
             Log.Warning($"No screenshot {o.Screenshots[i].File}: the run ended at {Time.unscaledTime:0.00} s, before {o.Screenshots[i].At:0.##} s");
         var st = renderer.LastFrame;
         Log.Info($"Window: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frames / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} FPS); last frame {st.DrawCalls3D} 3D draw calls, {st.CulledRenderers} culled, {st.Particles} particles, {st.UIItems} UI graphics");
+        Log.Info(FrameTimes.Describe());
     }
 
     /// <summary>Saves the back buffer as a PNG at the path as given (Raylib's own screenshot would land in the working folder).</summary>

@@ -37,6 +37,7 @@ public static class World
     public static void Step(float unscaledDelta)
     {
         if (InFrame) throw new InvalidOperationException("World.Step called from inside a frame");
+        var timing = FrameTimer.BeginStep();
         InFrame = true;
         try
         {
@@ -50,10 +51,13 @@ public static class World
             ProcessStarts();
             _fixedAccumulator += scaled;
             float fixedDt = Time.fixedDeltaTime;
-            while (_fixedAccumulator >= fixedDt - 1e-6f)
+            using (FrameTimer.Enter(FramePhase.Physics))
             {
-                _fixedAccumulator -= fixedDt;
-                FixedStepOnce(fixedDt);
+                while (_fixedAccumulator >= fixedDt - 1e-6f)
+                {
+                    _fixedAccumulator -= fixedDt;
+                    FixedStepOnce(fixedDt);
+                }
             }
             if (_fixedAccumulator < 0f) _fixedAccumulator = 0f;
 
@@ -69,8 +73,12 @@ public static class World
             EndOfFrame();
         }
         finally { InFrame = false; }
-        SceneManager.RunQueuedLoad();
-        FrameEnded?.Invoke();
+        try
+        {
+            SceneManager.RunQueuedLoad();
+            FrameEnded?.Invoke();
+        }
+        finally { FrameTimer.EndStep(timing); }
     }
 
     static void FixedStepOnce(float dt)

@@ -35,5 +35,7 @@ public static class Time
     {
         _timeScale = 1f; deltaTime = 0; unscaledDeltaTime = 0; time = 0; unscaledTime = 0; fixedTime = 0; frameCount = 0;
         fixedDeltaTime = 0.02f; inFixedTimeStep = false;
+        FrameTimer.Reset();
+        FrameTimeLog.Clear();
     }
 }

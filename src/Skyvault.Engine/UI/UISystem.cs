@@ -42,6 +42,7 @@ public sealed class UISystem : EngineSystem
 
     public override void PreUpdate()
     {
+        using var timing = FrameTimer.Enter(FramePhase.UI);
         ProcessPointer();
         ProcessTyping();
         Navigation.Process();
@@ -52,6 +53,7 @@ public sealed class UISystem : EngineSystem
 
     public override void PostLateUpdate()
     {
+        using var timing = FrameTimer.Enter(FramePhase.UI);
         _visualPass.Clear();
         _visualPass.AddRange(Selectable.allSelectables);
         foreach (var s in _visualPass) s.UpdateVisual();
