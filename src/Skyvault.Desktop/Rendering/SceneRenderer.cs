@@ -118,8 +118,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return s;
     }
 
-    /// <summary>Draws every enabled camera: texture targets first, then the window's cameras by depth.</summary>
-    public void Render(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Draws every enabled camera: texture targets first, then the window's cameras by depth.
+    /// <paramref name="beforeScreen"/> runs between the two (it may redirect the window's cameras into a
+    /// smaller texture) and returns the size they draw at.
+    /// </summary>
+    public void Render(int screenWidth, int screenHeight, Func<(int Width, int Height)>? beforeScreen = null)
     {
         DrawCalls = 0;
         CulledRenderers = 0;
@@ -133,6 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 RenderCamera(cams[i], rt.width, rt.height, false);
                 Raylib.EndTextureMode();
             }
+        if (beforeScreen is not null) (screenWidth, screenHeight) = beforeScreen();
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].targetTexture is null) RenderCamera(cams[i], screenWidth, screenHeight, true);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
