@@ -65,7 +65,10 @@ public sealed class DesktopRenderer : IDisposable
         {
             _scene.Render(w, h, () => { _scaled.Begin(w, h, scale); scaled = true; return RenderScale.SizeFor(w, h, scale); });
         }
-        finally { if (scaled) _scaled.End(_scene.Labels); }
+        finally
+        {
+            if (scaled) { _scaled.End(); _scene.RecollectLabels(); }
+        }
     }
 
     static int CountParticles()

@@ -7,7 +7,7 @@ namespace Skyvault.Desktop.Rendering;
 /// <summary>
 /// Draws the window's 3D view into a smaller texture and stretches it over the window (bilinear), for the
 /// lower graphics qualities. The cameras see the smaller size as the screen while they draw, so their
-/// viewports, frustums and labels follow it; the labels are mapped back to window pixels afterwards.
+/// viewports and frustums follow it.
 /// </summary>
 internal sealed class RenderScale : IDisposable
 {
@@ -36,17 +36,11 @@ internal sealed class RenderScale : IDisposable
         Screen.width = w; Screen.height = h;
     }
 
-    /// <summary>Ends the texture and lays it over the whole window; labels move back to window pixels.</summary>
-    public void End(List<LabelDraw> labels)
+    /// <summary>Ends the texture and lays it over the whole window (the labels are then projected again at the window's size).</summary>
+    public void End()
     {
         Screen.width = _screenW; Screen.height = _screenH;
         Raylib.EndTextureMode();
-        float k = (float)_screenW / _target.Texture.Width;
-        for (int i = 0; i < labels.Count; i++)
-        {
-            var l = labels[i];
-            labels[i] = l with { Position = l.Position * k, PixelSize = l.PixelSize * k, OutlineWidth = l.OutlineWidth * k };
-        }
         // Blending has left partial alpha in the texture: copy it over as it is.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();

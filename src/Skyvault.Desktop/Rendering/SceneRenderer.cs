@@ -398,6 +398,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec4(_uFogParams, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f));
     }
 
+    /// <summary>Projects the window cameras' 3D labels again, at the window's size (after they drew into a smaller texture).</summary>
+    public void RecollectLabels()
+    {
+        Labels.Clear();
+        var cams = RenderRegistry.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var pr = cams[i].pixelRect;
+            if (cams[i].targetTexture is null && pr.width >= 1 && pr.height >= 1) CollectLabels(cams[i]);
+        }
+    }
+
     void CollectLabels(Camera cam)
     {
         var texts = RenderRegistry.Texts;

@@ -24,21 +24,23 @@ public sealed class AutoQuality
     /// <summary>Seconds of frames judged at once.</summary>
     public const float WindowSeconds = 1f;
     public const float MinSecondsBetweenSteps = 1f;
+    /// <summary>Seconds after a scene comes in before its frames are judged (loading, first draws of new meshes).</summary>
+    public const float SettleSeconds = 2f;
     /// <summary>A frame this long is a stall (scene load, window drag), not a measure of the drawing.</summary>
     public const float StallFrame = 0.25f;
-    /// <summary>First bar on a step whose try failed; doubles on every further failure.</summary>
+    /// <summary>How long a rung found too slow is kept off; doubles each time a try of it fails again.</summary>
     public const float FirstBarSeconds = 8f;
     /// <summary>Seconds at the target with no room seen before trying a step up anyway (vsync hides the room).</summary>
     public const float ProbeAfterSeconds = 8f;
     /// <summary>A step up is taken when the predicted work at that step stays under this share of a frame.</summary>
     public const float Headroom = 0.85f;
-    /// <summary>A step down within this long of a step up means the step up failed.</summary>
-    public const float FailedTrySeconds = 3f;
 
     readonly float[] _barredUntil = new float[Ladder.Length], _nextBar = new float[Ladder.Length];
     readonly Dictionary<string, int> _byScene = new(StringComparer.Ordinal);
-    float _sumFrame, _sumWork, _windowStart = float.NaN, _lastStepAt = float.NegativeInfinity, _lastUpAt = float.NegativeInfinity, _steadySince = float.NaN;
+    float _sumFrame, _sumWork, _windowStart = float.NaN, _lastStepAt = float.NegativeInfinity, _steadySince = float.NaN;
     int _frames;
+    bool _enteredByTry;
+    float _settleUntil = float.NegativeInfinity;
     string? _scene;
 
     public AutoQuality()
@@ -59,8 +61,10 @@ public sealed class AutoQuality
         _byScene.Clear();
         Array.Clear(_barredUntil);
         for (int i = 0; i < _nextBar.Length; i++) _nextBar[i] = FirstBarSeconds;
-        ClearWindow(now);
+        ClearWindow();
         _lastStepAt = float.NegativeInfinity;
+        _enteredByTry = false;
+        _settleUntil = now + SettleSeconds;
     }
 
     /// <summary>
@@ -72,7 +76,8 @@ public sealed class AutoQuality
         if (_scene is not null) _byScene[_scene] = Step;
         _scene = scene;
         if (_byScene.TryGetValue(scene, out int step)) Step = step;
-        ClearWindow(now);
+        ClearWindow();
+        _settleUntil = now + SettleSeconds;
     }
 
     /// <summary>
@@ -82,7 +87,7 @@ public sealed class AutoQuality
     /// </summary>
     public bool Sample(float frame, float work, float now)
     {
-        if (!(frame > 0f) || frame >= StallFrame) { ClearWindow(now); return false; }
+        if (!(frame > 0f) || frame >= StallFrame || now < _settleUntil) { ClearWindow(); return false; }
         if (float.IsNaN(_windowStart)) _windowStart = now - frame;
         _sumFrame += frame;
         _sumWork += Math.Clamp(work, 0f, frame);
@@ -90,20 +95,17 @@ public sealed class AutoQuality
         if (now - _windowStart < WindowSeconds) return false;
 
         float avgFrame = _sumFrame / _frames, avgWork = _sumWork / _frames;
-        ClearWindow(now);
+        ClearWindow();
         if (now - _lastStepAt < MinSecondsBetweenSteps) return false;
 
         if (avgFrame > SlowFrame)
         {
             _steadySince = float.NaN;
             if (Step >= Ladder.Length - 1) return false;
-            if (now - _lastUpAt < FailedTrySeconds)
-            {
-                // The rung just tried is too much for this machine: keep off it for a while, longer each time.
-                _barredUntil[Step] = now + _nextBar[Step];
-                _nextBar[Step] *= 2f;
-                _lastUpAt = float.NegativeInfinity;
-            }
+            // A rung that was too slow is kept off for a while; a rung tried and found too slow again, twice as long each time.
+            _barredUntil[Step] = now + _nextBar[Step];
+            if (_enteredByTry) _nextBar[Step] *= 2f;
+            _enteredByTry = false;
             Move(Step + 1, now, 1f / avgFrame, "down");
             return true;
         }
@@ -117,8 +119,8 @@ public sealed class AutoQuality
             MoveUp(now, avgFrame);
             return true;
         }
-        // Frames at the target but no idle time to see: the display's sync may be pacing them. Try after a while.
-        if (avgFrame <= TargetFrame * 1.03f)
+        // Frames right at the target with no idle time to see: the display's sync may be pacing them. Try after a while.
+        if (avgFrame >= TargetFrame * 0.97f && avgFrame <= TargetFrame * 1.03f)
         {
             if (float.IsNaN(_steadySince)) _steadySince = now;
             else if (now - _steadySince >= ProbeAfterSeconds) { MoveUp(now, avgFrame); return true; }
@@ -129,7 +131,7 @@ public sealed class AutoQuality
 
     void MoveUp(float now, float avgFrame)
     {
-        _lastUpAt = now;
+        _enteredByTry = true;
         _steadySince = float.NaN;
         Move(Step - 1, now, 1f / avgFrame, "up");
     }
@@ -143,7 +145,7 @@ public sealed class AutoQuality
         Log.Info($"Graphics quality Auto: {way} to step {step} of {Ladder.Length - 1} (render scale {r.RenderScale:0.00}, draw distance {r.DrawDistance:0.00}, effects {r.Effects:0.00}) at {fps:0} FPS");
     }
 
-    void ClearWindow(float now)
+    void ClearWindow()
     {
         _sumFrame = _sumWork = 0f;
         _frames = 0;
