@@ -87,7 +87,8 @@ public static class GraphicsQuality
         if (changed) Log.Info($"Graphics quality: {Names[level]}");
     }
 
-    internal static void Forget()
+    /// <summary>Back to a fresh run: nothing applied yet, the full look.</summary>
+    public static void ResetStatics()
     {
         Applied = -1;
         _badValueLogged = int.MinValue;
@@ -109,5 +110,5 @@ internal sealed class GraphicsQualityKeeper : EngineSystem
         GraphicsQuality.Apply(stored);
     }
 
-    public override void Reset() => GraphicsQuality.Forget();
+    public override void Reset() => GraphicsQuality.ResetStatics();
 }
