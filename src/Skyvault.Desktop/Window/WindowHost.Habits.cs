@@ -29,7 +29,7 @@ public static partial class WindowHost
         _autoScene = null;
         SyncScreen();
         GraphicsQuality.Install();
-        Log.Info($"Window: {Screen.width}x{Screen.height}, vsync {(Screen.vSync ? "on" : "off")}, frame cap {(Screen.targetFrameRate > 0 ? Screen.targetFrameRate + " FPS" : "none")}");
+        Log.Info($"Window size {Screen.width}x{Screen.height}, vsync {(Screen.vSync ? "on" : "off")}, frame cap {(Screen.targetFrameRate > 0 ? Screen.targetFrameRate + " FPS" : "none")}");
     }
 
     static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
