@@ -16,6 +16,7 @@ public sealed class DesktopRenderer : IDisposable
     readonly FontAtlas _font = new();
     readonly SceneRenderer _scene;
     readonly UIRenderer _ui;
+    readonly RenderScale _scaled = new();
     Func<string, float, FontStyle, float>? _measure;
     bool _disposed;
 
@@ -46,11 +47,28 @@ public sealed class DesktopRenderer : IDisposable
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _scene.Render(w, h);
+        RenderScene(w, h);
         using (FrameTimer.Enter(FramePhase.UI)) _ui.Draw(_scene.Labels);
         LastFrame = new FrameStats(_scene.DrawCalls, _scene.CulledRenderers, CountParticles(), _ui.ItemCount, _gpu.MeshCount, _gpu.TextureCount);
         beforePresent?.Invoke();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The 3D pass at the graphics quality's draw distance and internal resolution (text and HUD stay at full size).</summary>
+    void RenderScene(int w, int h)
+    {
+        using var distance = DrawDistanceScope.Apply(QualitySettings.drawDistance);
+        float scale = QualitySettings.renderScale;
+        if (scale >= 0.999f) { _scene.Render(w, h); return; }
+        bool scaled = false;
+        try
+        {
+            _scene.Render(w, h, () => { _scaled.Begin(w, h, scale); scaled = true; return RenderScale.SizeFor(w, h, scale); });
+        }
+        finally
+        {
+            if (scaled) { _scaled.End(); _scene.RecollectLabels(); }
+        }
     }
 
     static int CountParticles()
@@ -67,6 +85,7 @@ public sealed class DesktopRenderer : IDisposable
         _disposed = true;
         if (_measure is not null && Text.measureWidth == _measure) Text.measureWidth = Text.EstimateWidth;
         _scene.Dispose();
+        _scaled.Dispose();
         _gpu.Dispose();
         _font.Dispose();
     }

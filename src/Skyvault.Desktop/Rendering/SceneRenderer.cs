@@ -118,8 +118,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return s;
     }
 
-    /// <summary>Draws every enabled camera: texture targets first, then the window's cameras by depth.</summary>
-    public void Render(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Draws every enabled camera: texture targets first, then the window's cameras by depth.
+    /// <paramref name="beforeScreen"/> runs between the two (it may redirect the window's cameras into a
+    /// smaller texture) and returns the size they draw at.
+    /// </summary>
+    public void Render(int screenWidth, int screenHeight, Func<(int Width, int Height)>? beforeScreen = null)
     {
         DrawCalls = 0;
         CulledRenderers = 0;
@@ -133,6 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 RenderCamera(cams[i], rt.width, rt.height, false);
                 Raylib.EndTextureMode();
             }
+        if (beforeScreen is not null) (screenWidth, screenHeight) = beforeScreen();
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].targetTexture is null) RenderCamera(cams[i], screenWidth, screenHeight, true);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -391,6 +396,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float mode = !RenderSettings.fog || !fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
         SetVec4(_uFogColor, new Vector4(fc.r, fc.g, fc.b, mode));
         SetVec4(_uFogParams, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f));
+    }
+
+    /// <summary>Projects the window cameras' 3D labels again, at the window's size (after they drew into a smaller texture).</summary>
+    public void RecollectLabels()
+    {
+        Labels.Clear();
+        var cams = RenderRegistry.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var pr = cams[i].pixelRect;
+            if (cams[i].targetTexture is null && pr.width >= 1 && pr.height >= 1) CollectLabels(cams[i]);
+        }
     }
 
     void CollectLabels(Camera cam)

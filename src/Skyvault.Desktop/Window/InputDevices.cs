@@ -61,9 +61,12 @@ internal sealed class InputDevices
         }
 
         var map = KeyboardMap.Keys;
+        // Alt+Enter is the window's full-screen switch: the game does not see that Enter.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int i = 0; i < map.Length; i++)
         {
             bool board = Raylib.IsKeyDown(map[i].Raylib), fromPad = false;
+            if (alt && map[i].Key is Key.Enter or Key.KeypadEnter) board = false;
             if (!board)
                 for (int j = 0; j < PadKeys.Length; j++)
                     if (PadKeys[j].Key == map[i].Key && _padKeyHeld[j] && !_padKeyWithheld[j]) { fromPad = true; break; }

@@ -10,7 +10,7 @@ namespace Skyvault.Desktop.Window;
 /// frame time, draws every frame and takes the asked screenshots. Nothing here runs headless, so a
 /// headless run never loads the native library.
 /// </summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const string Title = "Skyvault Racing";
@@ -44,10 +44,13 @@ public static class WindowHost
                 catch (Exception e) { Log.Error($"{d.GetType().Name} did not start: {e.Message}"); }
             }
             SyncScreen();
+            var firstScene = session.BeforeFirstScene;
+            session.BeforeFirstScene = () => { firstScene?.Invoke(); ApplyProfile(); };
             if (!session.Start()) return session.ExitCode;
             Screen.HasWindow = true;
             SyncScreen();
             Loop(session, renderer, input, started);
+            SavePlacement();
             exit = session.Close();
         }
         finally
@@ -88,7 +91,8 @@ public static class WindowHost
         }
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, not "close the window"
-        Raylib.SetTargetFPS(Math.Max(0, Screen.targetFrameRate));
+        // The frame cap is kept by the loop itself, so it knows how much of each frame was waiting.
+        Raylib.SetTargetFPS(0);
         return true;
     }
 
@@ -102,20 +106,22 @@ public static class WindowHost
     {
         var o = session.Options;
         int shotsTaken = 0;     // the asked screenshots are sorted by time
-        int fps = -1;   // applied on the first frame: the first scene may have changed it
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var pacer = new FramePacer(clock);
+        var auto = new AutoQuality();
         int frames = 0;
         string title = Title;
         while (!Raylib.WindowShouldClose() && !session.Finished)
         {
             FrameTimer.BeginFrame();
             frames++;
+            float frameStep = pacer.BeginFrame();
+            HandleWindowKeys();
             SyncScreen();
             if (Application.windowTitle != title) { title = Application.windowTitle; Raylib.SetWindowTitle(title); }
-            if (Screen.targetFrameRate != fps) { fps = Screen.targetFrameRate; Raylib.SetTargetFPS(Math.Max(0, fps)); }
             input.Poll();
             session.BeforeFrame();
-            World.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
+            World.Step(Math.Clamp(frameStep, 0f, MaxFrameStep));
             using (FrameTimer.Enter(FramePhase.Devices))
             {
                 foreach (var d in devices)
@@ -140,6 +146,8 @@ public static class WindowHost
                 }
                 else renderer.DrawFrame(FrameTimes.BeforePresent);
             }
+            float work = pacer.EndFrame(Screen.targetFrameRate);
+            FeedAutoQuality(auto, frameStep, work, (float)clock.Elapsed.TotalSeconds);
             FrameTimer.EndFrame();
         }
         for (int i = shotsTaken; i < o.Screenshots.Count; i++)

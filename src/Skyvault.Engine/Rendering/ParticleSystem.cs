@@ -154,11 +154,13 @@ public sealed class ParticleSystem : Behaviour
             // Bursts whose time falls inside this step.
             var bursts = emission.bursts;
             while (_nextBurst < bursts.Count && bursts[_nextBurst].time <= _time) Emit(bursts[_nextBurst++].count);
-            _emitCarry += emission.rateOverTime * dt;
+            // Lower graphics quality thins the steady streams (rain, smoke, trails); bursts stay whole.
+            float fx = QualitySettings.effects;
+            _emitCarry += emission.rateOverTime * fx * dt;
             if (emission.rateOverDistance > 0f && gameObject.activeInHierarchy)
             {
                 var p = transform.position;
-                if (_hasLastPosition) _emitCarry += Vector3.Distance(p, _lastPosition) * emission.rateOverDistance;
+                if (_hasLastPosition) _emitCarry += Vector3.Distance(p, _lastPosition) * emission.rateOverDistance * fx;
                 _lastPosition = p; _hasLastPosition = true;
             }
             int n = (int)_emitCarry;
