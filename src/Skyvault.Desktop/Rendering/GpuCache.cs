@@ -269,7 +269,11 @@ internal sealed unsafe class GpuCache : IDisposable
         // Meshes of live renderers stay, seen or not: a level batch behind the camera must not be uploaded again.
         var live = RenderRegistry.Renderers;
         for (int i = 0; i < live.Count; i++)
-            if (live[i] is MeshRenderer { mesh: { } m } && _meshes.TryGetValue(m, out var lg)) lg.LastUsedFrame = _frame;
+            if (live[i] is MeshRenderer mr)
+            {
+                if (mr.mesh is { } m && _meshes.TryGetValue(m, out var lg)) lg.LastUsedFrame = _frame;
+                if (mr.lowDetailMesh is { } low && _meshes.TryGetValue(low, out var ll)) ll.LastUsedFrame = _frame;
+            }
         List<Mesh>? deadMeshes = null;
         foreach (var (m, g) in _meshes) if (_frame - g.LastUsedFrame > Idle) (deadMeshes ??= new()).Add(m);
         if (deadMeshes is not null) foreach (var m in deadMeshes) { Free(_meshes[m]); _meshes.Remove(m); }

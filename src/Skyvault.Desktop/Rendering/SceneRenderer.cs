@@ -328,7 +328,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(b)) { r.isVisible = false; CulledRenderers++; continue; }
             if (r is MeshRenderer mr)
             {
-                var mesh = mr.mesh;
+                var mesh = mr.MeshSeenFrom(camPos, b);
                 if (mesh is null) continue;
                 var g = _gpu.Get(mesh);
                 if (g is null) continue;
