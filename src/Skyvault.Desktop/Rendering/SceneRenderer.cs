@@ -159,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_ready) return;
         var cams = RenderRegistry.Cameras;
         for (int i = 0; i < cams.Count; i++)
-            if (cams[i].targetTexture is { } rt && _gpu.Target(rt) is { } target)
+            if (cams[i].targetTexture is { } rt && _gpu.TargetForDrawing(rt) is { } target)
             {
                 Raylib.BeginTextureMode(target);
                 RenderCamera(cams[i], rt.width, rt.height, false);
