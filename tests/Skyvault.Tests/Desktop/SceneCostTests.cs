@@ -94,4 +94,53 @@ public class SceneCostTests
         Assert.InRange(rgba[c + 1], 0.3f * 255 - 8, 0.3f * 255 + 8);
         Assert.InRange(rgba[c + 2], 0.8f * 255 - 8, 0.8f * 255 + 8);
     }
+
+    /// <summary>A map camera draws into a texture now and then; the UI shows its latest picture, not a stale copy.</summary>
+    [Fact]
+    public unsafe void A_picture_drawn_into_a_texture_shows_in_the_ui_and_follows_each_redraw()
+    {
+        if (!WindowSmokeTests.HasDisplay) { _out.WriteLine("Skipped: DISPLAY is not set (run under xvfb-run to include the window)"); return; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "Skyvault picture copy test");
+        var seen = new List<(byte R, byte G, byte B)>();
+        try
+        {
+            using var world = new BareWorld();
+            Screen.width = W; Screen.height = H;
+            var main = new GameObject("Main").AddComponent<Camera>();
+            main.clearFlags = CameraClearFlags.SolidColor;
+            main.backgroundColor = Color.Black;
+            var texture = new RenderTexture(64, 64);
+            var map = new GameObject("Map").AddComponent<Camera>();
+            map.clearFlags = CameraClearFlags.SolidColor;
+            map.targetTexture = texture;
+            var canvas = Skyvault.Game.UiKit.Canvas("HUD");
+            var view = Skyvault.Game.UiKit.Rect("View", canvas.transform, Skyvault.Game.UiKit.Centre, Vector2.Zero, new Vector2(W, H));
+            view.gameObject.AddComponent<RawImage>().texture = texture;
+
+            using var renderer = new DesktopRenderer();
+            renderer.Init();
+            void Frame() => renderer.DrawFrame(() =>
+            {
+                var img = Raylib.LoadImageFromScreen();
+                var px = (byte*)img.Data + (H / 2 * img.Width + W / 2) * 4;
+                seen.Add((px[0], px[1], px[2]));
+                Raylib.UnloadImage(img);
+            });
+            map.backgroundColor = Color.Red;
+            Frame();
+            map.enabled = false;                    // no redraw: the last picture stays
+            Frame();
+            map.enabled = true;
+            map.backgroundColor = Color.Green;
+            Frame();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Screen.width = 1280; Screen.height = 720;
+        }
+
+        Assert.Equal(new (byte, byte, byte)[] { (255, 0, 0), (255, 0, 0), (0, 255, 0) }, seen);
+    }
 }
