@@ -168,6 +168,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].targetTexture is null) RenderCamera(cams[i], screenWidth, screenHeight, true);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // Hand the 3D view to the driver now: a software rasteriser then fills it while the UI is being built.
+        Rlgl.DrawRenderBatchActive();
+        if (_glFlush is not null) _glFlush();
+    }
+
+    /// <summary>The driver's glFlush, when the GL library can be found (Raylib does not expose one).</summary>
+    static readonly delegate* unmanaged<void> _glFlush = FindGlFlush();
+
+    static delegate* unmanaged<void> FindGlFlush()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var fn))
+                return (delegate* unmanaged<void>)fn;
+        return null;
     }
 
     void RenderCamera(Camera cam, int targetW, int targetH, bool toScreen)
