@@ -6,7 +6,8 @@ namespace Skyvault.Content.Levels;
 /// <summary>
 /// The scenery made in code: trees, pines, rocks, cacti, mesas, buildings, lamp posts, billboards and
 /// clouds. Each kind has a few variants built once per level (shared meshes, tinted by vertex colour)
-/// with their origin at the foot; buildings get a mesh each because their sizes differ.
+/// with their origin at the foot; buildings get a mesh each because their sizes differ. Trees, pines and
+/// rocks carry a plainer stand-in with fewer segments for the level batches to draw far away.
 /// </summary>
 internal sealed class PropFactory
 {
@@ -26,13 +27,13 @@ internal sealed class PropFactory
         {
             case "tree":
                 v = rnd.Next(3);
-                return new Prop(Cached($"tree{v}", () => Tree(v)), new[] { _look.bark, _look.foliage }, new Vector3(0, 2f, 0), new Vector3(0.6f, 4f, 0.6f));
+                return new Prop(Cached($"tree{v}", () => WithLowDetail(Tree(v, false), Tree(v, true))), new[] { _look.bark, _look.foliage }, new Vector3(0, 2f, 0), new Vector3(0.6f, 4f, 0.6f));
             case "pine":
                 v = rnd.Next(3);
-                return new Prop(Cached($"pine{v}", () => Pine(v)), new[] { _look.bark, _look.foliage }, new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
+                return new Prop(Cached($"pine{v}", () => WithLowDetail(Pine(v, false), Pine(v, true))), new[] { _look.bark, _look.foliage }, new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
             case "rock":
                 v = rnd.Next(3);
-                return new Prop(Cached($"rock{v}", () => Rock(v)), new[] { _look.rock }, new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.6f, 2.2f));
+                return new Prop(Cached($"rock{v}", () => WithLowDetail(Rock(v, false), Rock(v, true))), new[] { _look.rock }, new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.6f, 2.2f));
             case "cactus":
                 v = rnd.Next(2);
                 return new Prop(Cached($"cactus{v}", () => Cactus(v)), new[] { _look.cactus }, new Vector3(0, 2f, 0), new Vector3(0.7f, 4f, 0.7f));
@@ -61,47 +62,55 @@ internal sealed class PropFactory
         return m;
     }
 
+    static Mesh WithLowDetail(Mesh full, Mesh low)
+    {
+        full.lowDetail = low;
+        return full;
+    }
+
     static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
-    static Mesh Tree(int variant)
+    static Mesh Tree(int variant, bool low)
     {
         var acc = new MeshAcc(2);
+        int d = low ? 2 : 0;
         var greens = new[] { new Color(0.28f, 0.55f, 0.2f), new Color(0.36f, 0.6f, 0.18f), new Color(0.22f, 0.47f, 0.22f) };
-        acc.Cylinder(0, Matrix4x4.Identity, 0.28f, 0.18f, 3.4f, 7, caps: false);
+        acc.Cylinder(0, Matrix4x4.Identity, 0.28f, 0.18f, 3.4f, 7 - d, caps: false);
         var rough = new Noise2(variant + 3);
         float Rough(Vector3 d) => 0.85f + 0.3f * rough.Sample(d.X * 2f + 5f, d.Z * 2f + d.Y * 3f + 5f);
         acc.color = greens[variant];
-        acc.Blob(1, At(0, 4.3f, 0), new Vector3(2.2f, 1.9f, 2.2f), 5, 8, Rough);
+        acc.Blob(1, At(0, 4.3f, 0), new Vector3(2.2f, 1.9f, 2.2f), 5 - d / 2, 8 - d, Rough);
         acc.color = Color.Lerp(greens[variant], Color.White, 0.12f);
-        acc.Blob(1, At(0.6f, 5.6f, -0.3f), new Vector3(1.5f, 1.4f, 1.5f), 4, 7, Rough);
+        acc.Blob(1, At(0.6f, 5.6f, -0.3f), new Vector3(1.5f, 1.4f, 1.5f), 4 - d / 2, 7 - d, Rough);
         acc.color = Color.Lerp(greens[variant], Color.Black, 0.1f);
-        acc.Blob(1, At(-0.8f, 4.9f, 0.5f), new Vector3(1.3f, 1.2f, 1.3f), 4, 7, Rough);
-        return acc.ToMesh($"Tree {variant}", withColors: true);
+        acc.Blob(1, At(-0.8f, 4.9f, 0.5f), new Vector3(1.3f, 1.2f, 1.3f), 4 - d / 2, 7 - d, Rough);
+        return acc.ToMesh($"Tree {variant}{(low ? " (far)" : "")}", withColors: true);
     }
 
-    Mesh Pine(int variant)
+    Mesh Pine(int variant, bool low)
     {
         var acc = new MeshAcc(2);
+        int d = low ? 2 : 0;
         var green = new[] { new Color(0.16f, 0.36f, 0.2f), new Color(0.2f, 0.42f, 0.22f), new Color(0.13f, 0.3f, 0.18f) }[variant];
         bool snowy = _theme == "snow";
         var tip = snowy ? Color.Lerp(green, Color.White, 0.85f) : Color.Lerp(green, Color.White, 0.1f);
-        acc.Cylinder(0, Matrix4x4.Identity, 0.22f, 0.15f, 2.2f, 6, caps: false);
+        acc.Cylinder(0, Matrix4x4.Identity, 0.22f, 0.15f, 2.2f, 6 - d, caps: false);
         float h = 1f + variant * 0.15f;
         acc.color = green;
-        acc.Cylinder(1, At(0, 1.4f * h, 0), 2.3f, 0f, 3.2f * h, 8, caps: true, topColor: tip);
-        acc.Cylinder(1, At(0, 3.1f * h, 0), 1.8f, 0f, 2.8f * h, 8, caps: true, topColor: tip);
-        acc.Cylinder(1, At(0, 4.6f * h, 0), 1.25f, 0f, 2.4f * h, 7, caps: true, topColor: snowy ? Color.White : tip);
-        return acc.ToMesh($"Pine {variant}", withColors: true);
+        acc.Cylinder(1, At(0, 1.4f * h, 0), 2.3f, 0f, 3.2f * h, 8 - d, caps: true, topColor: tip);
+        acc.Cylinder(1, At(0, 3.1f * h, 0), 1.8f, 0f, 2.8f * h, 8 - d, caps: true, topColor: tip);
+        acc.Cylinder(1, At(0, 4.6f * h, 0), 1.25f, 0f, 2.4f * h, 7 - d, caps: true, topColor: snowy ? Color.White : tip);
+        return acc.ToMesh($"Pine {variant}{(low ? " (far)" : "")}", withColors: true);
     }
 
-    Mesh Rock(int variant)
+    Mesh Rock(int variant, bool low)
     {
         var acc = new MeshAcc(1);
         var rough = new Noise2(variant * 31 + 1);
         acc.color = _theme switch { "canyon" => new Color(0.95f, 0.7f, 0.5f), "snow" => new Color(0.85f, 0.88f, 0.95f), _ => Color.White };
-        acc.Blob(0, At(0, 0.4f, 0), new Vector3(1.6f + variant * 0.3f, 1.1f + variant * 0.2f, 1.4f), 5, 8,
+        acc.Blob(0, At(0, 0.4f, 0), new Vector3(1.6f + variant * 0.3f, 1.1f + variant * 0.2f, 1.4f), low ? 4 : 5, low ? 6 : 8,
             d => 0.75f + 0.5f * rough.Sample(d.X * 2.3f + 9f, d.Y * 2.1f + d.Z * 1.7f + 9f));
-        return acc.ToMesh($"Rock {variant}", withColors: true);
+        return acc.ToMesh($"Rock {variant}{(low ? " (far)" : "")}", withColors: true);
     }
 
     static Mesh Cactus(int variant)

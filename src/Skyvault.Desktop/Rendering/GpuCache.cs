@@ -45,7 +45,23 @@ internal sealed unsafe class GpuCache : IDisposable
 
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<EngineTexture2D, (uint Id, int Version, int LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<EngineRenderTexture, (RenderTexture2D Target, int LastUsed)> _targets = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A render target and the plain texture its picture is read from (see <see cref="TargetPicture"/>).</summary>
+    sealed class TargetEntry
+    {
+        public RenderTexture2D Target;
+        public Raylib_cs.Texture2D Copy;
+        public bool Stale = true;
+        public int LastUsed;
+
+        public void Unload()
+        {
+            Raylib.UnloadRenderTexture(Target);
+            if (Copy.Id != 0) Rlgl.UnloadTexture(Copy.Id);
+            Copy = default;
+        }
+    }
+
+    readonly Dictionary<EngineRenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Mesh> _warned = new(ReferenceEqualityComparer.Instance);
     GpuVertex[] _vertexScratch = new GpuVertex[1024];
     ushort[] _indexScratch = new ushort[3072];
@@ -214,7 +230,7 @@ internal sealed unsafe class GpuCache : IDisposable
         switch (texture)
         {
             case EngineTexture2D t: return Upload(t);
-            case EngineRenderTexture rt: return Target(rt)?.Texture.Id ?? WhiteTexture;
+            case EngineRenderTexture rt: return TargetPicture(rt);
             case Raylib_cs.Texture2D raw: return raw.Id;
             default: return WhiteTexture;
         }
@@ -244,20 +260,58 @@ internal sealed unsafe class GpuCache : IDisposable
     static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
 
     /// <summary>The Raylib render target of an engine render texture (made on first use).</summary>
-    public RenderTexture2D? Target(EngineRenderTexture rt)
+    public RenderTexture2D? Target(EngineRenderTexture rt) => Entry(rt) is { } e ? e.Target : null;
+
+    /// <summary>The render target to draw into; what is read from it is copied again before its next use.</summary>
+    public RenderTexture2D? TargetForDrawing(EngineRenderTexture rt)
+    {
+        var e = Entry(rt);
+        if (e is null) return null;
+        e.Stale = true;
+        return e.Target;
+    }
+
+    /// <summary>
+    /// The GL texture to sample a render target's picture from: a plain copy, refreshed after the target was drawn.
+    /// Software GL waits for the whole frame drawn so far whenever a texture that is also a render target is
+    /// sampled, so sampling the copy keeps the frame flowing (the maps draw their picture rarely, the copy is cheap then).
+    /// </summary>
+    public uint TargetPicture(EngineRenderTexture rt)
+    {
+        var e = Entry(rt);
+        if (e is null) return WhiteTexture;
+        if (e.Stale || e.Copy.Id == 0)
+        {
+            var img = Raylib.LoadImageFromTexture(e.Target.Texture);
+            if (e.Copy.Id == 0 || e.Copy.Width != img.Width || e.Copy.Height != img.Height || e.Copy.Format != img.Format)
+            {
+                if (e.Copy.Id != 0) Rlgl.UnloadTexture(e.Copy.Id);
+                e.Copy = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(e.Copy, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(e.Copy, TextureWrap.Clamp);
+            }
+            else Raylib.UpdateTexture(e.Copy, img.Data);
+            Raylib.UnloadImage(img);
+            e.Stale = false;
+        }
+        return e.Copy.Id != 0 ? e.Copy.Id : e.Target.Texture.Id;
+    }
+
+    TargetEntry? Entry(EngineRenderTexture rt)
     {
         if (_targets.TryGetValue(rt, out var e))
         {
-            if (rt.IsReleased) { Raylib.UnloadRenderTexture(e.Target); _targets.Remove(rt); return null; }
-            if (e.Target.Texture.Width == rt.width && e.Target.Texture.Height == rt.height) { _targets[rt] = e with { LastUsed = _frame }; return e.Target; }
-            Raylib.UnloadRenderTexture(e.Target);
+            if (rt.IsReleased) { e.Unload(); _targets.Remove(rt); return null; }
+            if (e.Target.Texture.Width == rt.width && e.Target.Texture.Height == rt.height) { e.LastUsed = _frame; return e; }
+            e.Unload();
         }
         if (rt.IsReleased) return null;
         var target = Raylib.LoadRenderTexture(rt.width, rt.height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        _targets[rt] = (target, _frame);
-        return target;
+        e = new TargetEntry { Target = target, LastUsed = _frame };
+        _targets[rt] = e;
+        return e;
     }
 
     // ---------- housekeeping ----------
@@ -269,7 +323,11 @@ internal sealed unsafe class GpuCache : IDisposable
         // Meshes of live renderers stay, seen or not: a level batch behind the camera must not be uploaded again.
         var live = RenderRegistry.Renderers;
         for (int i = 0; i < live.Count; i++)
-            if (live[i] is MeshRenderer { mesh: { } m } && _meshes.TryGetValue(m, out var lg)) lg.LastUsedFrame = _frame;
+            if (live[i] is MeshRenderer mr)
+            {
+                if (mr.mesh is { } m && _meshes.TryGetValue(m, out var lg)) lg.LastUsedFrame = _frame;
+                if (mr.lowDetailMesh is { } low && _meshes.TryGetValue(low, out var ll)) ll.LastUsedFrame = _frame;
+            }
         List<Mesh>? deadMeshes = null;
         foreach (var (m, g) in _meshes) if (_frame - g.LastUsedFrame > Idle) (deadMeshes ??= new()).Add(m);
         if (deadMeshes is not null) foreach (var m in deadMeshes) { Free(_meshes[m]); _meshes.Remove(m); }
@@ -278,7 +336,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (deadTex is not null) foreach (var t in deadTex) { Rlgl.UnloadTexture(_textures[t].Id); _textures.Remove(t); }
         List<EngineRenderTexture>? deadRt = null;
         foreach (var (t, e) in _targets) if (_frame - e.LastUsed > Idle) (deadRt ??= new()).Add(t);
-        if (deadRt is not null) foreach (var t in deadRt) { Raylib.UnloadRenderTexture(_targets[t].Target); _targets.Remove(t); }
+        if (deadRt is not null) foreach (var t in deadRt) { _targets[t].Unload(); _targets.Remove(t); }
     }
 
     public void Dispose()
@@ -287,7 +345,7 @@ internal sealed unsafe class GpuCache : IDisposable
         _meshes.Clear();
         foreach (var e in _textures.Values) Rlgl.UnloadTexture(e.Id);
         _textures.Clear();
-        foreach (var e in _targets.Values) Raylib.UnloadRenderTexture(e.Target);
+        foreach (var e in _targets.Values) e.Unload();
         _targets.Clear();
     }
 }

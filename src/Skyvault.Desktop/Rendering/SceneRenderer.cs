@@ -24,10 +24,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int ShaderVec3 = 2, ShaderVec4 = 3, ShaderInt = 4;   // Raylib's uniform type codes
     const int CullFront = 0, CullBack = 1;
 
+    /// <summary>A surface program and where its uniforms are (-1: the program does not use it).</summary>
+    sealed class SurfaceProgram
+    {
+        public RlShader Shader;
+        public int Mvp, Model, Normal, TexST, Color, Emission, Specular, Reflect, Output, SunDir, SunColor,
+            AmbSky, AmbEq, AmbGround, SkyTop, SkyHorizon, SkyBottom, CamPos, FogColor, FogParams, Tex;
+
+        public void Locate()
+        {
+            int U(string n) => Raylib.GetShaderLocation(Shader, n);
+            Mvp = U("mvp"); Model = U("matModel"); Normal = U("matNormal"); TexST = U("texST");
+            Color = U("colDiffuse"); Emission = U("emission"); Specular = U("specular");
+            Reflect = U("reflectTint"); Output = U("outputMode"); SunDir = U("sunDir");
+            SunColor = U("sunColor"); AmbSky = U("ambSky"); AmbEq = U("ambEquator");
+            AmbGround = U("ambGround"); SkyTop = U("skyTop"); SkyHorizon = U("skyHorizon");
+            SkyBottom = U("skyBottom"); CamPos = U("camPos"); FogColor = U("fogColor");
+            FogParams = U("fogParams"); Tex = U("texture0");
+        }
+    }
+
+    /// <summary>
+    /// Highlights up to this bright are taken per vertex: the road's faint sheen smears unseen, a car's does not.
+    /// </summary>
+    internal const float SoftHighlight = 0.1f;
+
+    /// <summary>True when a material needs the per-pixel program: a sharp highlight, a sky reflection or an alpha cut-out.</summary>
+    internal static bool NeedsPerPixel(Material m)
+    {
+        var s = m.specularColor; var r = m.reflectColor;
+        return MathF.Max(s.r, MathF.Max(s.g, s.b)) > SoftHighlight || r.r + r.g + r.b > 0f || m.alphaCutoff > 0f;
+    }
+
     struct DrawItem
     {
         public Renderer Renderer;
         public Material Material;
+        public bool PerPixel;
         public GpuMesh.Part Part;
         public Matrix4x4 Model;
         public float Distance;
@@ -35,11 +68,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly GpuCache _gpu;
-    RlShader _surface, _sky;
+    readonly SurfaceProgram _pixelLit = new(), _vertexLit = new();
+    SurfaceProgram _program;
+    RlShader _sky;
     bool _ready;
-    // surface uniforms
-    int _uMvp, _uModel, _uNormal, _uTexST, _uColor, _uEmission, _uSpecular, _uReflect, _uOutput, _uSunDir, _uSunColor,
-        _uAmbSky, _uAmbEq, _uAmbGround, _uSkyTop, _uSkyHorizon, _uSkyBottom, _uCamPos, _uFogColor, _uFogParams, _uTex;
     // sky uniforms
     int _sForward, _sRight, _sUp, _sTop, _sHorizon, _sBottom, _sTex, _sSunDir, _sSunColor, _sFog, _sTexture;
 
@@ -51,7 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Material? _lastMaterial;
     uint _lastVao;
 
-    static readonly Comparison<DrawItem> OpaqueOrder = (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Part.Vao.CompareTo(b.Part.Vao);
+    static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
+        a.PerPixel != b.PerPixel ? a.PerPixel.CompareTo(b.PerPixel) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Part.Vao.CompareTo(b.Part.Vao);
     static readonly Comparison<DrawItem> BlendedOrder = (a, b) =>
     {
         int q = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
@@ -65,6 +98,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GL draw calls issued this frame by the 3D pass.</summary>
     public int DrawCalls { get; private set; }
     public int CulledRenderers { get; private set; }
+    /// <summary>Triangles the 3D pass sent this frame.</summary>
+    public int Triangles { get; private set; }
 
     public SceneRenderer(GpuCache gpu)
     {
@@ -76,30 +111,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         _spriteQuad = MeshBuilder.Quad(1f, 1f);
         _particles = new ParticleBatcher();
+        _program = _vertexLit;
     }
 
     public bool Init()
     {
         var version = Rlgl.GetVersion();
         bool legacy = version is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20;
-        _surface = Load(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, legacy, "surface");
+        _pixelLit.Shader = Load(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, legacy, "surface");
+        _vertexLit.Shader = Load(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment, legacy, "vertex-lit surface");
         _sky = Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, legacy, "sky");
-        if (_surface.Id == 0 || _sky.Id == 0) return false;
+        if (_pixelLit.Shader.Id == 0 || _vertexLit.Shader.Id == 0 || _sky.Id == 0) return false;
 
         int U(RlShader s, string n) => Raylib.GetShaderLocation(s, n);
-        _uMvp = U(_surface, "mvp"); _uModel = U(_surface, "matModel"); _uNormal = U(_surface, "matNormal"); _uTexST = U(_surface, "texST");
-        _uColor = U(_surface, "colDiffuse"); _uEmission = U(_surface, "emission"); _uSpecular = U(_surface, "specular");
-        _uReflect = U(_surface, "reflectTint"); _uOutput = U(_surface, "outputMode"); _uSunDir = U(_surface, "sunDir");
-        _uSunColor = U(_surface, "sunColor"); _uAmbSky = U(_surface, "ambSky"); _uAmbEq = U(_surface, "ambEquator");
-        _uAmbGround = U(_surface, "ambGround"); _uSkyTop = U(_surface, "skyTop"); _uSkyHorizon = U(_surface, "skyHorizon");
-        _uSkyBottom = U(_surface, "skyBottom"); _uCamPos = U(_surface, "camPos"); _uFogColor = U(_surface, "fogColor");
-        _uFogParams = U(_surface, "fogParams"); _uTex = U(_surface, "texture0");
+        _pixelLit.Locate();
+        _vertexLit.Locate();
         _sForward = U(_sky, "camForward"); _sRight = U(_sky, "camRight"); _sUp = U(_sky, "camUp"); _sTop = U(_sky, "skyTop");
         _sHorizon = U(_sky, "skyHorizon"); _sBottom = U(_sky, "skyBottom"); _sTex = U(_sky, "skyTex"); _sSunDir = U(_sky, "sunDir");
         _sSunColor = U(_sky, "sunColor"); _sFog = U(_sky, "fogColor"); _sTexture = U(_sky, "texture0");
 
         int zero = 0;
-        Rlgl.EnableShader(_surface.Id); Rlgl.SetUniform(_uTex, &zero, ShaderInt, 1);
+        foreach (var p in new[] { _pixelLit, _vertexLit }) { Rlgl.EnableShader(p.Shader.Id); if (p.Tex >= 0) Rlgl.SetUniform(p.Tex, &zero, ShaderInt, 1); }
         Rlgl.EnableShader(_sky.Id); Rlgl.SetUniform(_sTexture, &zero, ShaderInt, 1);
         Rlgl.DisableShader();
         _ready = true;
@@ -125,13 +157,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Render(int screenWidth, int screenHeight, Func<(int Width, int Height)>? beforeScreen = null)
     {
-        DrawCalls = 0;
+        DrawCalls = 0; Triangles = 0;
         CulledRenderers = 0;
         Labels.Clear();
         if (!_ready) return;
         var cams = RenderRegistry.Cameras;
         for (int i = 0; i < cams.Count; i++)
-            if (cams[i].targetTexture is { } rt && _gpu.Target(rt) is { } target)
+            if (cams[i].targetTexture is { } rt && _gpu.TargetForDrawing(rt) is { } target)
             {
                 Raylib.BeginTextureMode(target);
                 RenderCamera(cams[i], rt.width, rt.height, false);
@@ -141,6 +173,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < cams.Count; i++)
             if (cams[i].targetTexture is null) RenderCamera(cams[i], screenWidth, screenHeight, true);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // Hand the 3D view to the driver now: a software rasteriser then fills it while the UI is being built.
+        Rlgl.DrawRenderBatchActive();
+        if (_glFlush is not null) _glFlush();
+    }
+
+    /// <summary>The driver's glFlush, when the GL library can be found (Raylib does not expose one).</summary>
+    static readonly delegate* unmanaged<void> _glFlush = FindGlFlush();
+
+    static delegate* unmanaged<void> FindGlFlush()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var fn))
+                return (delegate* unmanaged<void>)fn;
+        return null;
     }
 
     void RenderCamera(Camera cam, int targetW, int targetH, bool toScreen)
@@ -160,9 +207,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Clear(cam, x, glY, w, h);
         Collect(cam, viewProj, camPos);
 
-        Rlgl.EnableShader(_surface.Id);
         // A top-down map drawn into a texture looks through no air: fog would wash it out from that height.
-        SetFrameUniforms(camPos, fog: !(cam.orthographic && !toScreen));
+        bool fog = !(cam.orthographic && !toScreen);
+        Use(_pixelLit); SetFrameUniforms(camPos, fog);
+        Use(_vertexLit); SetFrameUniforms(camPos, fog);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -192,6 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles.Build(cam, camPos);
         if (_particles.GroupCount > 0)
         {
+            if (_program != _vertexLit) Use(_vertexLit);
             SetMatrices(Matrix4x4.Identity, viewProj);
             _particles.Upload();
             for (int g = 0; g < _particles.GroupCount; g++)
@@ -219,7 +268,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void SetBlend(bool additive)
     {
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        Rlgl.EnableShader(_surface.Id);
+        Use(_program);
+    }
+
+    /// <summary>Binds a surface program; the material and the vertex array have to be set again after.</summary>
+    void Use(SurfaceProgram p)
+    {
+        _program = p;
+        Rlgl.EnableShader(p.Shader.Id);
         _lastMaterial = null;
         _lastVao = 0;
     }
@@ -274,8 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawVertexArrayElements(p.IndexStart, p.IndexCount, null);
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableShader(_surface.Id);
-        _lastMaterial = null; _lastVao = 0;
+        Use(_program);
         DrawCalls++;
     }
 
@@ -293,7 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(b)) { r.isVisible = false; CulledRenderers++; continue; }
             if (r is MeshRenderer mr)
             {
-                var mesh = mr.mesh;
+                var mesh = mr.MeshSeenFrom(camPos, b);
                 if (mesh is null) continue;
                 var g = _gpu.Get(mesh);
                 if (g is null) continue;
@@ -303,7 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     var part = g.Parts[p];
                     var mat = r.MaterialFor(part.SubMesh) ?? _fallback;
-                    var item = new DrawItem { Renderer = r, Material = mat, Part = part, Model = model, Key = mat.InstanceId };
+                    var item = new DrawItem { Renderer = r, Material = mat, PerPixel = NeedsPerPixel(mat), Part = part, Model = model, Key = mat.InstanceId };
                     if (mat.transparent) { item.Distance = Vector3.Distance(camPos, b.center); _blended.Add(item); }
                     else _opaque.Add(item);
                 }
@@ -319,7 +374,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var rot = sr.billboard ? cam.transform.rotation : t.rotation;
                 var model = scale * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(t.position);
                 var mat = sr.sharedMaterial ?? _spriteMaterial;
-                _blended.Add(new DrawItem { Renderer = r, Material = mat, Part = g.Parts[0], Model = model, Distance = Vector3.Distance(camPos, t.position), Key = mat.InstanceId });
+                _blended.Add(new DrawItem { Renderer = r, Material = mat, PerPixel = NeedsPerPixel(mat), Part = g.Parts[0], Model = model, Distance = Vector3.Distance(camPos, t.position), Key = mat.InstanceId });
             }
         }
         _opaque.Sort(OpaqueOrder);
@@ -329,6 +384,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void Draw(in DrawItem it, in Matrix4x4 viewProj)
     {
         var sprite = it.Renderer as SpriteRenderer;
+        var program = it.PerPixel ? _pixelLit : _vertexLit;
+        if (program != _program) Use(program);
         if (sprite is not null || !ReferenceEquals(it.Material, _lastMaterial))
         {
             ApplyMaterial(it.Material, sprite);
@@ -339,32 +396,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sprite is not null) Rlgl.DisableBackfaceCulling();   // pictures show from both sides
         Rlgl.DrawVertexArrayElements(it.Part.IndexStart, it.Part.IndexCount, null);
         if (sprite is not null) Rlgl.EnableBackfaceCulling();
+        Triangles += it.Part.IndexCount / 3;
         DrawCalls++;
     }
 
     void SetMatrices(in Matrix4x4 model, in Matrix4x4 viewProj)
     {
-        Rlgl.SetUniformMatrix(_uMvp, Matrix4x4.Transpose(model * viewProj));
-        Rlgl.SetUniformMatrix(_uModel, Matrix4x4.Transpose(model));
+        var p = _program;
+        Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(model * viewProj));
+        Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(model));
         // Normals go through the inverse transpose; handed over transposed, that is the plain inverse.
-        Rlgl.SetUniformMatrix(_uNormal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Transpose(model));
+        if (p.Normal >= 0) Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Transpose(model));
     }
 
     void ApplyMaterial(Material m, SpriteRenderer? sprite)
     {
         var c = sprite is null ? m.color : m.color * sprite.color;
-        SetVec4(_uColor, new Vector4(c.r, c.g, c.b, c.a));
+        SetVec4(_program.Color, new Vector4(c.r, c.g, c.b, c.a));
         var e = m.emissionColor;
-        SetVec4(_uEmission, new Vector4(e.r, e.g, e.b, m.alphaCutoff));
+        SetVec4(_program.Emission, new Vector4(e.r, e.g, e.b, m.alphaCutoff));
         var s = m.specularColor;
-        SetVec4(_uSpecular, new Vector4(s.r, s.g, s.b, m.shininess));
+        SetVec4(_program.Specular, new Vector4(s.r, s.g, s.b, m.shininess));
         float ri = RenderSettings.reflectionIntensity;
         var rc = m.reflectColor;
         bool lit = sprite is null ? !m.unlit : sprite.lit;
-        SetVec4(_uReflect, new Vector4(rc.r * ri, rc.g * ri, rc.b * ri, lit ? 1f : 0f));
-        SetVec4(_uOutput, new Vector4(m.transparent ? 0f : 1f, m.additive ? 1f : 0f, 0f, 0f));
+        SetVec4(_program.Reflect, new Vector4(rc.r * ri, rc.g * ri, rc.b * ri, lit ? 1f : 0f));
+        SetVec4(_program.Output, new Vector4(m.transparent ? 0f : 1f, m.additive ? 1f : 0f, 0f, 0f));
         var sc = m.mainTextureScale; var of = m.mainTextureOffset;
-        SetVec4(_uTexST, new Vector4(sc.X, sc.Y, of.X, of.Y));
+        SetVec4(_program.TexST, new Vector4(sc.X, sc.Y, of.X, of.Y));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_gpu.TextureId(sprite?.texture ?? m.mainTexture));
     }
@@ -372,9 +431,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void SetFrameUniforms(Vector3 camPos, bool fog)
     {
         var sun = RenderRegistry.Sun;
-        SetVec3(_uSunDir, sun is not null ? sun.transform.forward.Normalized() : new Vector3(0.3f, -1f, 0.4f).Normalized());
+        SetVec3(_program.SunDir, sun is not null ? sun.transform.forward.Normalized() : new Vector3(0.3f, -1f, 0.4f).Normalized());
         var sc = sun is not null ? sun.color * sun.intensity : Color.Black;
-        SetColor3(_uSunColor, sc);
+        SetColor3(_program.SunColor, sc);
         float k = RenderSettings.ambientIntensity;
         Color sky, eq, ground;
         switch (RenderSettings.ambientMode)
@@ -387,15 +446,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             default: sky = RenderSettings.ambientSkyColor; eq = RenderSettings.ambientEquatorColor; ground = RenderSettings.ambientGroundColor; break;
         }
         if (RenderSettings.ambientMode != AmbientMode.Skybox && k != 1f) { sky *= k; eq *= k; ground *= k; }
-        SetColor3(_uAmbSky, sky); SetColor3(_uAmbEq, eq); SetColor3(_uAmbGround, ground);
+        SetColor3(_program.AmbSky, sky); SetColor3(_program.AmbEq, eq); SetColor3(_program.AmbGround, ground);
         // Shiny surfaces mirror the level's reflection map when it has one, the sky otherwise.
         var (top, horizon, bottom) = RenderSettings.customReflection is Cubemap map ? (map.top, map.horizon, map.bottom) : RenderSettings.SkyColors();
-        SetColor3(_uSkyTop, top); SetColor3(_uSkyHorizon, horizon); SetColor3(_uSkyBottom, bottom);
-        SetVec3(_uCamPos, camPos);
+        SetColor3(_program.SkyTop, top); SetColor3(_program.SkyHorizon, horizon); SetColor3(_program.SkyBottom, bottom);
+        SetVec3(_program.CamPos, camPos);
         var fc = RenderSettings.fogColor;
         float mode = !RenderSettings.fog || !fog ? 0f : RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        SetVec4(_uFogColor, new Vector4(fc.r, fc.g, fc.b, mode));
-        SetVec4(_uFogParams, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f));
+        SetVec4(_program.FogColor, new Vector4(fc.r, fc.g, fc.b, mode));
+        SetVec4(_program.FogParams, new Vector4(RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f));
     }
 
     /// <summary>Projects the window cameras' 3D labels again, at the window's size (after they drew into a smaller texture).</summary>
@@ -430,9 +489,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
-        if (_surface.Id != 0) Raylib.UnloadShader(_surface);
+        foreach (var p in new[] { _pixelLit, _vertexLit }) { if (p.Shader.Id != 0) Raylib.UnloadShader(p.Shader); p.Shader = default; }
         if (_sky.Id != 0) Raylib.UnloadShader(_sky);
-        _surface = default; _sky = default;
+        _sky = default;
         _ready = false;
     }
 }

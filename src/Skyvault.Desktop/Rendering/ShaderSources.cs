@@ -1,8 +1,10 @@
 namespace Skyvault.Desktop.Rendering;
 
 /// <summary>
-/// The game's two GLSL programs: one for every surface (lit or unlit, textured, vertex-coloured,
-/// fogged, with emission, a highlight and a sky reflection) and one for the sky gradient behind it all.
+/// The game's GLSL programs: two for surfaces (lit or unlit, textured, vertex-coloured, fogged, with
+/// emission, a highlight and a sky reflection) and one for the sky gradient behind it all. Software GL
+/// pays for every pixel, so most surfaces take the light and the fog per vertex (<see cref="VertexLitVertex"/>);
+/// the per-pixel program is kept for the ones where it shows (sharp highlights, reflections, cut-outs).
 /// Written for GLSL 330; <see cref="ForVersion"/> turns them into GLSL 100 for older drivers.
 /// </summary>
 internal static class ShaderSources
@@ -97,6 +99,85 @@ internal static class ShaderSources
                 col = outputMode.y > 0.5 ? col * (1.0 - f) : mix(col, fogColor.rgb, f);
             }
             finalColor = vec4(col, outputMode.x > 0.5 ? 1.0 : base.a);
+        }
+        """;
+
+    /// <summary>Light (ambient, sun, a soft highlight) and fog worked out per vertex; the pixels only blend them.</summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        uniform vec4 emission;     // rgb added light
+        uniform vec4 specular;     // rgb highlight colour, a = shininess 0..1
+        uniform vec4 reflectTint;  // a = 1 lit / 0 unlit
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambEquator;
+        uniform vec3 ambGround;
+        uniform vec3 camPos;
+        uniform vec4 fogColor;     // a = mode: 0 off, 1 linear, 2 exponential, 3 exponential squared
+        uniform vec4 fogParams;    // x density, y start, z end
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;        // what the surface colour is multiplied by
+        out vec4 fragAdd;          // rgb added on top, a = fog amount
+        void main()
+        {
+            vec3 pos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 light = vec3(1.0);
+            vec3 add = emission.rgb;
+            if (reflectTint.a > 0.5)
+            {
+                vec3 n = normalize(mat3(matNormal) * vertexNormal);
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                vec3 amb = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
+                light = amb + sunColor * ndl;
+                if (specular.r + specular.g + specular.b > 0.0 && ndl > 0.0)
+                {
+                    vec3 h = normalize(l + normalize(camPos - pos));
+                    add += specular.rgb * sunColor * pow(max(dot(n, h), 0.0), exp2(specular.a * 10.0 + 1.0));
+                }
+            }
+            float f = 0.0;
+            if (fogColor.a > 0.5)
+            {
+                float d = length(camPos - pos);
+                if (fogColor.a < 1.5) f = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+                else if (fogColor.a < 2.5) f = 1.0 - exp(-fogParams.x * d);
+                else { float k = fogParams.x * d; f = 1.0 - exp(-k * k); }
+            }
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            fragLight = light;
+            fragAdd = vec4(add, f);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec4 fragAdd;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 outputMode;   // x = 1 opaque (alpha forced to 1), y = 1 additive (fog fades to black)
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 col = mix(base.rgb * fragLight + fragAdd.rgb, fogColor.rgb * (1.0 - outputMode.y), fragAdd.a);
+            finalColor = vec4(col, mix(base.a, 1.0, outputMode.x));
         }
         """;
 

@@ -27,6 +27,11 @@ public sealed class Mesh : EngineObject
     public bool isDynamic { get; private set; }
     public void MarkDynamic() => isDynamic = true;
     public void MarkChanged() => Version++;
+    /// <summary>
+    /// A plainer stand-in with the same submeshes, drawn instead of this one far away (the level batches
+    /// merge the stand-ins alongside, see <see cref="MeshRenderer.lowDetailMesh"/>).
+    /// </summary>
+    public Mesh? lowDetail { get; set; }
 
     public int vertexCount => _vertices.Length;
 

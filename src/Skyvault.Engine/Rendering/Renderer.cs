@@ -134,6 +134,14 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? mesh => filter?.sharedMesh;
 
+    /// <summary>Drawn instead of <see cref="mesh"/> when the camera is farther than <see cref="lowDetailDistance"/> from the bounds.</summary>
+    public Mesh? lowDetailMesh;
+    public float lowDetailDistance;
+
+    /// <summary>The mesh to draw as seen from a point: the stand-in once all of the bounds is far enough away.</summary>
+    public Mesh? MeshSeenFrom(Vector3 eye, in Bounds worldBounds) =>
+        lowDetailMesh is { } low && lowDetailDistance > 0f && Vector3.DistanceSquared(worldBounds.ClosestPoint(eye), eye) > lowDetailDistance * lowDetailDistance ? low : mesh;
+
     public override Bounds bounds
     {
         get

@@ -12,6 +12,11 @@ public static class StaticBatcher
 {
     /// <summary>Most vertices in one merged mesh (the host splits bigger meshes anyway; this keeps culling useful).</summary>
     public const int MaxVerticesPerBatch = 60000;
+    /// <summary>
+    /// A merged mesh whose pieces have plainer stand-ins (<see cref="Mesh.lowDetail"/>) gets a merged stand-in too,
+    /// drawn once the camera is this far from all of its cell.
+    /// </summary>
+    public const float LowDetailDistance = 120f;
 
     /// <summary>
     /// Merges every enabled, static (<see cref="Renderer.isStatic"/>, or all with <paramref name="includeNonStatic"/>) mesh renderer under
@@ -65,13 +70,21 @@ public static class StaticBatcher
                 mr.sharedMaterial = key.mat;
                 mr.isStatic = true;
                 mr.isCombinedBatch = true;
+                if (chunk.Exists(c => c.mesh.lowDetail is not null))
+                {
+                    var low = new List<CombineInstance>(chunk.Count);
+                    foreach (var c in chunk) low.Add(new CombineInstance(c.mesh.lowDetail is { } l && l.subMeshCount == c.mesh.subMeshCount ? l : c.mesh, c.transform, c.subMeshIndex));
+                    mr.lowDetailMesh = MeshBuilder.Combine(low);
+                    mr.lowDetailMesh.name = mesh.name + " (far)";
+                    mr.lowDetailDistance = LowDetailDistance;
+                }
                 made.Add(mr);
                 chunk = new List<CombineInstance>();
                 verts = 0;
             }
             foreach (var it in items)
             {
-                int n = it.mesh.vertexCount;
+                int n = Math.Max(it.mesh.vertexCount, it.mesh.lowDetail?.vertexCount ?? 0);
                 if (verts + n > MaxVerticesPerBatch) Flush();
                 chunk.Add(it);
                 verts += n;
