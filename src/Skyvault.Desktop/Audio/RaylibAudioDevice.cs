@@ -6,7 +6,9 @@ namespace Skyvault.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's audio model through Raylib: one 44.1 kHz stereo float stream fed by the
-/// <see cref="SoftwareMixer"/>, topped up once per frame in <see cref="Update"/>. Without a sound
+/// <see cref="SoftwareMixer"/>. Each frame <see cref="Update"/> copies the voices; a feeder thread of
+/// its own tops the stream up from the latest copy, so the frame never waits on the sound device
+/// (whose lock can hold the caller for milliseconds) and a slow frame does not starve it. Without a sound
 /// device (or with SKYVAULT_NO_AUDIO=1) it logs one warning and stays silent, touching Raylib's
 /// audio no more; the game runs the same either way.
 /// </summary>
@@ -24,7 +26,14 @@ public sealed class RaylibAudioDevice : IHostDevice, IDisposable
     readonly int _framesPerBuffer;
     readonly float[] _buffer;
     AudioStream _stream;
-    State _state = State.Idle;
+    volatile State _state = State.Idle;
+
+    // The voices as the last frame left them, handed from the game's thread to the feeder.
+    readonly object _sync = new();
+    SoftwareMixer.VoiceState[] _latest = Array.Empty<SoftwareMixer.VoiceState>();
+    int _latestCount;
+    SoftwareMixer.VoiceState[] _mixing = Array.Empty<SoftwareMixer.VoiceState>();
+    Thread? _feeder;
 
     public RaylibAudioDevice(int framesPerBuffer = DefaultFramesPerBuffer)
     {
@@ -76,16 +85,46 @@ public sealed class RaylibAudioDevice : IHostDevice, IDisposable
             return;
         }
         _state = State.Running;
+        CopyVoices();
         Feed(); // both buffers full before the device starts pulling
         Raylib.PlayAudioStream(_stream);
+        _feeder = new Thread(FeedLoop) { IsBackground = true, Name = "Sound feeder", Priority = ThreadPriority.AboveNormal };
+        _feeder.Start();
         Log.Info($"Sound device ready: {SoftwareMixer.OutputRate} Hz stereo, {_framesPerBuffer}-frame buffers");
     }
 
-    /// <summary>Call once per frame after the engine step: refills whatever the device has used up.</summary>
+    /// <summary>Call once per frame after the engine step: hands the voices as they now stand to the feeder.</summary>
     public void Update()
     {
         if (_state != State.Running) return;
-        Feed();
+        CopyVoices();
+    }
+
+    void CopyVoices()
+    {
+        var voices = AudioSystem.Current?.Voices;
+        int n = voices?.Count ?? 0;
+        lock (_sync)
+        {
+            if (_latest.Length < n) _latest = new SoftwareMixer.VoiceState[Math.Max(n, _latest.Length * 2)];
+            for (int i = 0; i < n; i++) _latest[i] = SoftwareMixer.VoiceState.Of(voices![i]);
+            _latestCount = n;
+        }
+    }
+
+    void FeedLoop()
+    {
+        while (_state == State.Running)
+        {
+            try { Feed(); }
+            catch (Exception e)
+            {
+                // The game goes on silent rather than stopping over its sound.
+                Log.Error($"Sound feeder stopped: {e.Message}");
+                return;
+            }
+            Thread.Sleep(4);
+        }
     }
 
     /// <summary>Stops the stream and closes the device; safe to call more than once.</summary>
@@ -93,6 +132,8 @@ public sealed class RaylibAudioDevice : IHostDevice, IDisposable
     {
         if (_state == State.Running)
         {
+            _state = State.Stopped;
+            _feeder?.Join(500);
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             Raylib.CloseAudioDevice();
@@ -104,11 +145,17 @@ public sealed class RaylibAudioDevice : IHostDevice, IDisposable
 
     unsafe void Feed()
     {
-        var voices = AudioSystem.Current?.Voices;
         // Two buffers at most: after a long stall both are empty, never more.
-        for (int k = 0; k < 2 && Raylib.IsAudioStreamProcessed(_stream); k++)
+        for (int k = 0; k < 2 && _state == State.Running && Raylib.IsAudioStreamProcessed(_stream); k++)
         {
-            _mixer.Mix(_buffer, voices);
+            int n;
+            lock (_sync)
+            {
+                n = _latestCount;
+                if (_mixing.Length < n) _mixing = new SoftwareMixer.VoiceState[_latest.Length];
+                Array.Copy(_latest, _mixing, n);
+            }
+            _mixer.Mix(_buffer, _mixing.AsSpan(0, n));
             if (_mixer.LastPeak > PeakLevel) PeakLevel = _mixer.LastPeak;
             fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, _framesPerBuffer);
             BuffersFed++;

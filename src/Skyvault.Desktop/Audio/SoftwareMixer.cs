@@ -34,15 +34,42 @@ public sealed class SoftwareMixer
     /// <summary>Voices the mixer is following.</summary>
     public int TrackCount => _tracks.Count;
 
+    /// <summary>What the mixer needs of a voice, copied so another thread can mix while the game moves on.</summary>
+    public struct VoiceState
+    {
+        public long Id;
+        public AudioClip Clip;
+        public double Position;
+        public int SeekVersion;
+        public bool Paused, Loop;
+        public float Gain, Pan, Pitch;
+
+        public static VoiceState Of(AudioVoice v) => new()
+        {
+            Id = v.Id, Clip = v.Clip, Position = v.Position, SeekVersion = v.SeekVersion,
+            Paused = v.Paused, Loop = v.Loop, Gain = v.Gain, Pan = v.Pan, Pitch = v.Pitch,
+        };
+    }
+
+    VoiceState[] _copy = Array.Empty<VoiceState>();
+
     /// <summary>Fills <paramref name="output"/> (left, right, left, right …) with the next stretch of sound.</summary>
     public void Mix(Span<float> output, IReadOnlyList<AudioVoice>? voices)
+    {
+        int n = voices?.Count ?? 0;
+        if (_copy.Length < n) _copy = new VoiceState[Math.Max(n, _copy.Length * 2)];
+        for (int i = 0; i < n; i++) _copy[i] = VoiceState.Of(voices![i]);
+        Mix(output, _copy.AsSpan(0, n));
+    }
+
+    /// <summary>Fills <paramref name="output"/> from copied voice states.</summary>
+    public void Mix(Span<float> output, ReadOnlySpan<VoiceState> voices)
     {
         output.Clear();
         int frames = output.Length / 2;
         _pass++;
-        if (voices is not null)
         {
-            for (int i = 0; i < voices.Count; i++)
+            for (int i = 0; i < voices.Length; i++)
             {
                 var v = voices[i];
                 if (!_tracks.TryGetValue(v.Id, out var tr))
@@ -90,7 +117,7 @@ public sealed class SoftwareMixer
         return (gain * MathF.Max(0f, l), gain * MathF.Max(0f, r));
     }
 
-    static void MixVoice(Span<float> output, int frames, AudioVoice v, Track tr)
+    static void MixVoice(Span<float> output, int frames, in VoiceState v, Track tr)
     {
         var clip = v.Clip;
         float[] data = clip.Samples;
