@@ -31,13 +31,6 @@ public class GarageFlowTests
         if (GameObject.FindObjectOfType<BackFun>(true) == null) new GameObject("BackFun").AddComponent<BackFun>();
     }
 
-    static void Press(GameHost host, Key key)
-    {
-        Input.Feed.SetKey(key, true);
-        host.Frames(1);
-        Input.Feed.SetKey(key, false);
-        host.Frames(1);
-    }
 
     [Fact]
     public void A_fresh_profile_shows_car_one_owned_with_its_figures_and_nothing_to_go_back_to()
@@ -120,7 +113,7 @@ public class GarageFlowTests
     {
         var (host, g) = Garage();
         using var _ = host;
-        Press(host, Key.LeftArrow);
+        host.Press(Key.LeftArrow);
         g.PrevClick();
         Assert.False(UIControl.Click("PrevBtn"));   // not interactable
         Assert.Equal(1, upgrade_skyvault.SelectedCar);
@@ -129,11 +122,11 @@ public class GarageFlowTests
         Assert.Equal(15, upgrade_skyvault.SelectedCar);
         Assert.False(g.NextBtn!.interactable);
         g.NextClick();
-        Press(host, Key.RightArrow);
+        host.Press(Key.RightArrow);
         Assert.Equal(15, upgrade_skyvault.SelectedCar);
         Assert.Equal("Night Vault", g.CarNameTxt!.text);
 
-        Press(host, Key.LeftArrow);
+        host.Press(Key.LeftArrow);
         Assert.Equal(14, upgrade_skyvault.SelectedCar);
         Assert.True(g.NextBtn.interactable);
         Assert.True(g.PrevBtn!.interactable);
@@ -197,9 +190,9 @@ public class GarageFlowTests
     {
         var (host, g) = Garage(() => Prefs.SetInt("GameCoins", Car2Price));
         using var _ = host;
-        Press(host, Key.RightArrow);
+        host.Press(Key.RightArrow);
         Assert.Equal(2, upgrade_skyvault.SelectedCar);
-        Press(host, Key.Enter);
+        host.Press(Key.Enter);
         Assert.Equal("110000000000000", Owned);
         Assert.Equal(0, Coins);
         Assert.Equal(GameContentNames.Menu, host.SceneName);

@@ -22,23 +22,16 @@ public class RaceOutcomeFlowTests
         var rm = RaceManager.instance!;
         var ui = RaceUI.instance!;
         host.Frames(2);
-        if (ui.NitroPopPanel!.activeSelf) Press(host, Key.Enter);   // a keyboard player gets past the offer
+        if (ui.NitroPopPanel!.activeSelf) host.Press(Key.Enter);   // a keyboard player gets past the offer
         Assert.False(ui.NitroPopPanel.activeSelf);
         Assert.True(host.RunUntil(() => rm.raceStarted, 12f), "the race never started");
         host.Frames(1);
         return (rm, rm.player!.GetComponent<Statistics>()!, ui);
     }
 
-    static void Press(GameHost host, Key key)
-    {
-        Input.Feed.SetKey(key, true);
-        host.Frames(1);
-        Input.Feed.SetKey(key, false);
-        host.Frames(1);
-    }
 
     /// <summary>Lets <paramref name="place"/> − 1 opponents finish, then puts the player over the finish line.</summary>
-    static void FinishIn(GameHost host, Statistics player, int place)
+    internal static void FinishIn(GameHost host, Statistics player, int place)
     {
         var opponents = GameObject.FindObjectsOfType<Statistics>().Where(s => !s.CompareTag("Player")).Take(place - 1).ToList();
         Assert.Equal(place - 1, opponents.Count);
@@ -79,7 +72,7 @@ public class RaceOutcomeFlowTests
 
             // On to the menu (its first start ever, here): the coins just won stay.
             host.Seconds(3f);   // the page's buttons have come in and its interstitial card has gone
-            Press(host, Key.Enter);
+            host.Press(Key.Enter);
             Assert.True(host.RunUntil(() => host.SceneName == GameContentNames.Menu, 5f), $"in {host.SceneName}");
             host.Frames(2);
             Assert.Equal(coins + paid, Prefs.GetInt("GameCoins", 0));
@@ -139,7 +132,7 @@ public class RaceOutcomeFlowTests
         var (rm, player, ui) = Race(host);
         Input.Feed.SetKey(Key.W, true);   // the player drives on through the whole test
         host.Seconds(1f);
-        Press(host, Key.Escape);
+        host.Press(Key.Escape);
         Assert.Equal(RaceManager.RaceState.Paused, rm._raceState);
         Assert.True(ui.pausePanel!.activeSelf);
         Assert.False(ui.racePanel!.activeSelf);
@@ -154,9 +147,9 @@ public class RaceOutcomeFlowTests
         Assert.True(ui.settingsPanel!.activeSelf);
         Assert.False(ui.pausePanel.activeSelf);
         // The arrows move the volume on the settings page.
-        Press(host, Key.LeftArrow);
+        host.Press(Key.LeftArrow);
         Assert.Equal(0.9f, Prefs.GetFloat("MasterVolume", 1f), 3);
-        Press(host, Key.RightArrow);
+        host.Press(Key.RightArrow);
         Assert.Equal(1f, Prefs.GetFloat("MasterVolume", 0f), 3);
         Assert.True(UIControl.Click("Btn_SettingsClose"));
         host.Frames(1);
@@ -167,7 +160,7 @@ public class RaceOutcomeFlowTests
         Assert.Equal(2, StaticVariables._sControlsType);
         Assert.Equal(ControlsManager.ControlType.TiltControls, ControlsManager.mee!.M_controlsType);
 
-        Press(host, Key.P);
+        host.Press(Key.P);
         Assert.Equal(RaceManager.RaceState.Racing, rm._raceState);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(ui.racePanel.activeSelf);
@@ -183,8 +176,8 @@ public class RaceOutcomeFlowTests
     {
         using var host = Level(2);
         Race(host);
-        Press(host, Key.Escape);
-        Press(host, Key.R);
+        host.Press(Key.Escape);
+        host.Press(Key.R);
         Assert.True(host.RunUntil(() => host.SceneName == RaceUI.LevelScenePrefix + 2, 5f), $"in {host.SceneName}");
         Assert.Equal(1f, Time.timeScale);
     }
@@ -200,7 +193,7 @@ public class RaceOutcomeFlowTests
         Assert.True(host.RunUntil(() => offer.activeSelf, 3f));
         host.Seconds(0.6f);
         Assert.Equal(0f, Time.timeScale);
-        Press(host, Key.Enter);   // the continue button has the focus
+        host.Press(Key.Enter);   // the continue button has the focus
         Assert.False(offer.activeSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(player.knockedOut);

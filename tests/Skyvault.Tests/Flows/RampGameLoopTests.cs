@@ -8,36 +8,17 @@ namespace Skyvault.Tests.Flows;
 /// <summary>The ramp game from the menu to a race and back, by clicking buttons as a player does.</summary>
 public class RampGameLoopTests
 {
-    static void Click(GameHost host, string button)
-    {
-        Assert.True(UIControl.Click(button), $"no {button} to click in {host.SceneName}");
-        host.Frames(2);
-    }
-
-    static void Press(GameHost host, Key key)
-    {
-        Input.Feed.SetKey(key, true);
-        host.Frames(1);
-        Input.Feed.SetKey(key, false);
-        host.Frames(1);
-    }
 
     /// <summary>A win on the loaded level: the speed traps' target met, and the player over the line first.</summary>
     static void Win(GameHost host)
     {
         Assert.True(host.RunUntil(() => RaceManager.instance?.player != null, 5f), "no player car on the grid");
         host.Frames(2);
-        if (RaceUI.instance!.NitroPopPanel!.activeSelf) Press(host, Key.Enter);   // past the nitro offer, as a keyboard player
+        if (RaceUI.instance!.NitroPopPanel!.activeSelf) host.Press(Key.Enter);   // past the nitro offer, as a keyboard player
         Assert.True(host.RunUntil(() => RaceManager.instance?.raceStarted == true, 20f), "the race never started");
         var player = RaceManager.instance!.player!.GetComponent<Statistics>()!;
         player.speedRecord = 250f;
-        var finish = GameObject.FindGameObjectsWithTag("Finish").First();
-        var body = player.GetComponent<Rigidbody>()!;
-        var fwd = finish.transform.forward;
-        body.position = finish.transform.position - fwd * 4f + Vec.Up * 1f;
-        body.rotation = Quat.LookRotation(fwd);
-        body.velocity = fwd * 20f;
-        Assert.True(host.RunUntil(() => player.finishedRace, 2f), "the player did not cross the line");
+        RaceOutcomeFlowTests.FinishIn(host, player, 1);
     }
 
     [Fact]
@@ -45,11 +26,11 @@ public class RampGameLoopTests
     {
         using var host = new GameHost(GameContentNames.Menu, beforeSceneLoad: () => Prefs.SetInt(AdManager.AdsEnabledKey, 0));
         host.Frames(2);
-        Click(host, "Btn_Play");
-        Click(host, "Btn_SpeedTrap");
-        Click(host, "1");
+        host.Click("Btn_Play");
+        host.Click("Btn_SpeedTrap");
+        host.Click("1");
         Assert.True(host.FindOrFail("UpgradePage").activeInHierarchy);
-        Click(host, "PlayBtn");
+        host.Click("PlayBtn");
         Assert.Equal("LoadingScene", host.SceneName);
         Assert.True(host.RunUntil(() => host.SceneName == "Quillon Levels New 1", 6f), $"in {host.SceneName}");
         Win(host);
@@ -65,7 +46,7 @@ public class RampGameLoopTests
 
         // Back through the loading scene onto the level page, level 2 now open in this mode only.
         host.Seconds(3f);
-        Press(host, Key.Enter);
+        host.Press(Key.Enter);
         Assert.True(host.RunUntil(() => host.SceneName == GameContentNames.Menu, 8f), $"in {host.SceneName}");
         host.Frames(2);
         var ls = host.Get<LevelSelection_Ramp>();
@@ -75,13 +56,13 @@ public class RampGameLoopTests
 
         // Car 2 with exactly its price, then drive it.
         Prefs.SetInt("GameCoins", 1500);
-        Click(host, "2");
-        Click(host, "NextBtn");
-        Click(host, "BuyBtn");
+        host.Click("2");
+        host.Click("NextBtn");
+        host.Click("BuyBtn");
         Assert.Equal(0, Prefs.GetInt("GameCoins"));
         Assert.Equal("110000000000000", Prefs.GetString("UnlockedCars"));
         host.Seconds(0.6f);
-        Click(host, "PlayBtn");
+        host.Click("PlayBtn");
         Assert.True(host.RunUntil(() => host.SceneName == "Quillon Levels New 2", 6f), $"in {host.SceneName}");
         Assert.True(host.RunUntil(() => RaceManager.instance?.player != null, 5f));
         Assert.Equal("PlayerCar2", RaceManager.instance!.player!.name.Replace("(Clone)", "").Trim());

@@ -22,25 +22,11 @@ public class RampMenuFlowTests
     /// <summary>A page of the menu, by the name of its game-data field ("MenuPage", "LSPage", ...).</summary>
     static GameObject Page(string name) => (GameObject)typeof(GameDataHandler).GetField(name)!.GetValue(GameDataHandler.mee)!;
 
-    static void Click(GameHost host, string button)
-    {
-        Assert.True(UIControl.Click(button), $"no {button} to click");
-        host.Frames(2);
-    }
-
-    static void Press(GameHost host, Key key)
-    {
-        Input.Feed.SetKey(key, true);
-        host.Frames(1);
-        Input.Feed.SetKey(key, false);
-        host.Frames(1);
-    }
-
     static void ToLevels(GameHost host, string modeButton)
     {
         host.Frames(2);
-        Click(host, "Btn_Play");
-        Click(host, modeButton);
+        host.Click("Btn_Play");
+        host.Click(modeButton);
     }
 
     [Fact]
@@ -72,10 +58,10 @@ public class RampMenuFlowTests
         Assert.Same(ls.gameObject, BackFun.mee!.BackObj[^1]);
 
         // A locked level only plays the page sound; an open one goes on to the garage.
-        Click(host, "2");
+        host.Click("2");
         Assert.True(Page("LSPage").activeSelf);
         Assert.Equal(4, GameDataHandler.Selected_level);
-        Click(host, "1");
+        host.Click("1");
         Assert.Equal(1, GameDataHandler.Selected_level);
         Assert.True(Page("UpgradePage").activeSelf);
         Assert.False(Page("LSPage").activeSelf);
@@ -111,14 +97,14 @@ public class RampMenuFlowTests
     {
         using var host = Host();
         host.Frames(2);
-        if (page == "settings") Click(host, "Btn_Settings");
+        if (page == "settings") host.Click("Btn_Settings");
         else
         {
-            Click(host, "Btn_Play");
-            if (page == "levels") Click(host, "Btn_Checkpoint");
+            host.Click("Btn_Play");
+            if (page == "levels") host.Click("Btn_Checkpoint");
         }
         var top = BackFun.mee!.BackObj[^1];
-        Press(host, Key.Escape);
+        host.Press(Key.Escape);
         Assert.False(top.activeSelf);
         Assert.DoesNotContain(top, BackFun.mee!.BackObj);
         Assert.True(Page(after).activeSelf);
@@ -132,16 +118,16 @@ public class RampMenuFlowTests
         using var host = Host();
         host.Frames(2);
         Assert.Empty(BackFun.mee!.BackObj);
-        Press(host, Key.Escape);
+        host.Press(Key.Escape);
         Assert.True(Page("Exitpage").activeSelf);
         Assert.Equal("Skyvault Racing — Quit?", Application.windowTitle);
-        Press(host, Key.Escape);
+        host.Press(Key.Escape);
         Assert.False(Page("Exitpage").activeSelf);
         Assert.Equal("Skyvault Racing — Main menu", Application.windowTitle);
 
-        Click(host, "Btn_Quit");
+        host.Click("Btn_Quit");
         Assert.True(Page("Exitpage").activeSelf);
-        Click(host, "Btn_QuitNo");
+        host.Click("Btn_QuitNo");
         Assert.False(Page("Exitpage").activeSelf);
         Assert.True(Page("MenuPage").activeSelf);
         Assert.False(host.Session.Finished);
@@ -153,12 +139,12 @@ public class RampMenuFlowTests
     {
         using var host = new GameHost(Menu);
         host.Seconds(0.5f);   // the interstitial has loaded
-        Click(host, "Btn_Play");
+        host.Click("Btn_Play");
         Assert.True(AdService.ModalOpen);
-        Press(host, Key.Escape);
+        host.Press(Key.Escape);
         Assert.False(AdService.ModalOpen);
         Assert.True(Page("ModePage").activeSelf);
-        Press(host, Key.Escape);
+        host.Press(Key.Escape);
         Assert.True(Page("MenuPage").activeSelf);
         host.AssertNoErrors();
     }
@@ -168,15 +154,15 @@ public class RampMenuFlowTests
     {
         using var host = Host();
         host.Seconds(3.5f);   // the main page's buttons have come in
-        Press(host, Key.Enter);
+        host.Press(Key.Enter);
         Assert.True(Page("ModePage").activeSelf);
         host.Seconds(0.7f);   // the cover over the mode page has gone
-        Press(host, Key.RightArrow);   // lands on the page's default, the first mode
-        Press(host, Key.RightArrow);
-        Press(host, Key.Enter);
+        host.Press(Key.RightArrow);   // lands on the page's default, the first mode
+        host.Press(Key.RightArrow);
+        host.Press(Key.Enter);
         Assert.Equal("SpeedTrap", Prefs.GetString("SelectedMode"));
         host.Seconds(1.6f);
-        Press(host, Key.Enter);
+        host.Press(Key.Enter);
         Assert.True(Page("UpgradePage").activeSelf);
         Assert.Equal(1, GameDataHandler.Selected_level);
     }
@@ -189,11 +175,11 @@ public class RampMenuFlowTests
         var menu = host.Get<Menu_skyvault>();
         var pics = GameDataHandler.mee!._SoundSpr;
         Assert.Same(pics[0], menu.SoundBtnImage!.sprite);
-        Click(host, "AudiBtn");
+        host.Click("AudiBtn");
         Assert.True(SoundManager.IsMute);
         Assert.Equal(0f, AudioListener.volume);
         Assert.Same(pics[1], menu.SoundBtnImage.sprite);
-        Click(host, "AudiBtn");
+        host.Click("AudiBtn");
         Assert.False(SoundManager.IsMute);
         Assert.Equal(1f, AudioListener.volume);
         Assert.Same(pics[0], menu.SoundBtnImage.sprite);
@@ -204,7 +190,7 @@ public class RampMenuFlowTests
     {
         using var host = Host();
         host.Frames(2);
-        Click(host, "Btn_Settings");
+        host.Click("Btn_Settings");
         var settings = host.Get<settingRamp>();
         Assert.True(settings.gameObject.activeSelf);
         Assert.Same(settings.gameObject, BackFun.mee!.BackObj[^1]);
@@ -214,25 +200,25 @@ public class RampMenuFlowTests
         Assert.Equal(0.4f, Prefs.GetFloat("MasterVolume"), 3);
         Assert.Equal(0.4f, AudioListener.volume, 3);
         Assert.Equal("40 %", settings.VolumeTxt!.text);
-        Click(host, "Btn_VolumeUp");
+        host.Click("Btn_VolumeUp");
         Assert.Equal(0.5f, Prefs.GetFloat("MasterVolume"), 3);
         Assert.Equal(0.5f, settings.MasterVolume.value, 3);
-        Click(host, "Btn_VolumeDown");
+        host.Click("Btn_VolumeDown");
 
-        Click(host, "Btn_Sound");
+        host.Click("Btn_Sound");
         Assert.True(SoundManager.IsMute);
         Assert.Equal(0f, AudioListener.volume);
         Assert.Equal("Sound: Off", settings.SoundTxt!.text);
-        Click(host, "Btn_Sound");
+        host.Click("Btn_Sound");
         Assert.Equal(0.4f, AudioListener.volume, 3);   // back at the player's volume, not full
 
-        Click(host, "Btn_Music");
+        host.Click("Btn_Music");
         Assert.True(BGSoundManager.instance!.Source.mute);
         Assert.Equal("Music: Off", settings.MusicTxt!.text);
-        Click(host, "Btn_Music");
+        host.Click("Btn_Music");
         Assert.False(BGSoundManager.instance!.Source.mute);
 
-        Click(host, "Btn_Back");
+        host.Click("Btn_Back");
         Assert.False(settings.gameObject.activeSelf);
         Assert.Empty(BackFun.mee!.BackObj);
         Assert.Equal("Skyvault Racing — Main menu", Application.windowTitle);

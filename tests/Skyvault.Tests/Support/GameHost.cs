@@ -36,6 +36,22 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < n; i++) { Session.BeforeFrame(); World.Step(Frame); }
     }
 
+    /// <summary>Clicks the named button (it must be there to click) and lets two frames pass.</summary>
+    public void Click(string button)
+    {
+        Assert.True(UIControl.Click(button), $"no {button} to click in {SceneName}");
+        Frames(2);
+    }
+
+    /// <summary>Presses and releases a key, a frame each, as a player's tap.</summary>
+    public void Press(Key key)
+    {
+        Input.Feed.SetKey(key, true);
+        Frames(1);
+        Input.Feed.SetKey(key, false);
+        Frames(1);
+    }
+
     /// <summary>Advances this many seconds of unscaled time in 1/60 s frames.</summary>
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame - 1e-3f));
 
