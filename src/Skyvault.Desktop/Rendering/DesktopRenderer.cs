@@ -4,7 +4,7 @@ using Skyvault.Engine;
 namespace Skyvault.Desktop.Rendering;
 
 /// <summary>Figures of the last drawn frame (the bench and the log read them).</summary>
-public readonly record struct FrameStats(int DrawCalls3D, int CulledRenderers, int Particles, int UIItems, int Meshes, int Textures);
+public readonly record struct FrameStats(int DrawCalls3D, int Triangles3D, int CulledRenderers, int Particles, int UIItems, int Meshes, int Textures);
 
 /// <summary>
 /// Draws one frame of the world into the open window: the cameras' 3D views, then the labels, the
@@ -49,7 +49,7 @@ public sealed class DesktopRenderer : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         RenderScene(w, h);
         using (FrameTimer.Enter(FramePhase.UI)) _ui.Draw(_scene.Labels);
-        LastFrame = new FrameStats(_scene.DrawCalls, _scene.CulledRenderers, CountParticles(), _ui.ItemCount, _gpu.MeshCount, _gpu.TextureCount);
+        LastFrame = new FrameStats(_scene.DrawCalls, _scene.Triangles, _scene.CulledRenderers, CountParticles(), _ui.ItemCount, _gpu.MeshCount, _gpu.TextureCount);
         beforePresent?.Invoke();
         Raylib.EndDrawing();
     }

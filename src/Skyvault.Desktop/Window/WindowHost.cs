@@ -153,7 +153,7 @@ public static partial class WindowHost
         for (int i = shotsTaken; i < o.Screenshots.Count; i++)
             Log.Warning($"No screenshot {o.Screenshots[i].File}: the run ended at {Time.unscaledTime:0.00} s, before {o.Screenshots[i].At:0.##} s");
         var st = renderer.LastFrame;
-        Log.Info($"Window: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frames / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} FPS); last frame {st.DrawCalls3D} 3D draw calls, {st.CulledRenderers} culled, {st.Particles} particles, {st.UIItems} UI graphics");
+        Log.Info($"Window: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frames / Math.Max(1e-3, clock.Elapsed.TotalSeconds):0} FPS); last frame {st.DrawCalls3D} 3D draw calls ({st.Triangles3D} triangles), {st.CulledRenderers} culled, {st.Particles} particles, {st.UIItems} UI graphics");
         Log.Info(FrameTimes.Describe());
     }
 

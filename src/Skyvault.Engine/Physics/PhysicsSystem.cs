@@ -43,6 +43,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         };
         _edgeFilter = _world.NarrowPhaseFilter; // smooths contacts on shared mesh edges: keep it under ours
         _world.BroadPhaseFilter = new LayerFilter(this);
+        // Two still bodies never meet. Without this the track's tens of thousands of triangles pair up with each
+        // other in the broad phase, and the narrow phase walks those pairs for seconds after a level loads.
+        var samePairs = _world.DynamicTree.Filter;
+        _world.DynamicTree.Filter = (a, b) => !(IsStill(a) && IsStill(b)) && samePairs(a, b);
         _world.NarrowPhaseFilter = new ContactFilter(this);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
         int ignore = Layers.NameToLayer("IgnoreCollision"), ground = Layers.NameToLayer("Ground");
@@ -77,6 +81,8 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _statics.Count;
+    /// <summary>Shape pairs whose boxes overlap (the broad phase's candidates for the narrow phase).</summary>
+    public int CandidatePairCount => _world.DynamicTree.HashSetInfo.Item2;
 
     // ---------- layers ----------
 
@@ -123,6 +129,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         int x = a.InstanceId, y = b.InstanceId;
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
+
+    static bool IsStill(IDynamicTreeProxy p) => p is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     internal static Collider? Owner(IDynamicTreeProxy p) => p switch
     {
@@ -238,6 +246,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Position = J.V(pos);
         body.Orientation = J.Q(rot);
         body.AddShapes(_builder.Shapes, MassInertiaUpdateMode.Preserve);
+        // A still body's boxes need no watching each step (one a script moves is refreshed in the step).
+        foreach (var shape in _builder.Shapes) _world.DynamicTree.DeactivateProxy(shape);
         _builder.Shapes.Clear();
         c._staticBody = body;
         c._transformVersion = t.Version;
@@ -398,6 +408,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var body = c._staticBody!;
             body.Position = J.V(t.position);
             body.Orientation = J.Q(t.rotation);
+            foreach (var shape in body.Shapes) _world.DynamicTree.Update(shape);
             c._transformVersion = t.Version;
         }
 

@@ -118,3 +118,31 @@ public class PhysicsQueryTests
         Assert.Equal(new[] { "Car" }, P.OverlapSphere(new Vector3(0, 0, -3), 0.6f, ~(1 << P.GroundLayer)).Select(c => c.name));
     }
 }
+
+public class StaticGeometryTests
+{
+    [Fact]
+    public void Overlapping_still_meshes_make_no_candidate_pairs_and_a_moved_static_still_stops_a_falling_box()
+    {
+        using var w = new BareWorld();
+        // Two triangle grids through each other, as a road lies on the ground: thousands of overlapping boxes.
+        foreach (var (name, x) in new[] { ("Road", 0f), ("Ground", 0.25f) })
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(x, 0, 0);
+            go.AddComponent<MeshCollider>().sharedMesh = GridMesh(20f, 40);
+        }
+        var lift = StaticBox("Lift", new Vector3(30, -5, 0), new Vector3(4, 1, 4));
+        Steps(2);
+        var physics = World.GetSystem<PhysicsSystem>();
+        Assert.True(physics.CandidatePairCount < 10, $"{physics.CandidatePairCount} candidate pairs among still shapes");
+
+        // A static moved by script is met where it is now, not where it was built.
+        lift.transform.position = new Vector3(30, 0, 0);
+        var box = DynamicBox("Box", new Vector3(30, 3, 0), Vector3.One);
+        Seconds(2f);
+        Assert.InRange(box.position.Y, 0.9f, 1.1f);
+        Assert.True(P.Raycast(new Vector3(30, 10, 0), Vec.Down, out var hit, 20f));
+        Assert.Equal("Box", hit.collider.name);
+    }
+}
