@@ -16,7 +16,7 @@ public sealed class UISystem : EngineSystem
 
     PointerEventData _mouse = new() { pointerId = -1 };
     readonly List<RaycastResult> _hits = new();
-    bool _seenPointer;
+    bool _seenPointer, _pointerLive;
 
     static readonly KeyboardNavigation Navigation = new();
 
@@ -80,15 +80,20 @@ public sealed class UISystem : EngineSystem
         var d = _mouse;
         var pos = Input.mousePosition;
         d.delta = _seenPointer ? pos - d.position : Vector2.Zero;
+        bool moved = _seenPointer ? pos != d.position : pos != Vector2.Zero;
         d.position = pos;
         _seenPointer = true;
+        bool down = Input.GetMouseButtonDown(0), up = Input.GetMouseButtonUp(0), held = Input.GetMouseButton(0);
+        // A pointer that has never moved or pressed is not there (headless, a keyboard or pad player): hit-testing
+        // the whole UI for it every frame would find nothing anyone points at.
+        _pointerLive |= moved || down || up || held;
+        if (!_pointerLive) return;
 
         UIDrawList.Raycast(pos, _hits);
         var hit = _hits.Count > 0 ? _hits[0] : default;
         d.pointerCurrentRaycast = hit;
         var over = hit.gameObject;
 
-        bool down = Input.GetMouseButtonDown(0), up = Input.GetMouseButtonUp(0), held = Input.GetMouseButton(0);
         bool repressed = down && up && held;   // let go and pressed again since the last frame
         if (repressed) Release(d, over);
 
