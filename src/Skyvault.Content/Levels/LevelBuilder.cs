@@ -375,7 +375,7 @@ public static class LevelBuilder
                 _terrain = new TerrainMesher(t, _t, _centre);
                 foreach (var (acc, tx, tz) in _terrain.Tiles())
                 {
-                    var mesh = acc.ToMesh($"Terrain {tx},{tz}", withColors: true);
+                    var mesh = _terrain.TileMesh(acc, tx, tz);
                     Ground(Renderable($"Terrain {tx},{tz}", parent, mesh, new[] { _look.terrain }), t.tag).AddComponent<MeshCollider>().sharedMesh = mesh;
                 }
                 if (t.waterLevel is { } wl)

@@ -67,15 +67,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Key;
     }
 
+    /// <summary>A sky program and where its uniforms are (-1: the program does not use it).</summary>
+    sealed class SkyProgram
+    {
+        public RlShader Shader;
+        public int Forward, Right, Up, Top, Horizon, Bottom, Tex, SunDir, SunColor, Fog, Texture, Mvp, AxisX, AxisY;
+
+        public void Locate()
+        {
+            int U(string n) => Raylib.GetShaderLocation(Shader, n);
+            Forward = U("camForward"); Right = U("camRight"); Up = U("camUp"); Top = U("skyTop");
+            Horizon = U("skyHorizon"); Bottom = U("skyBottom"); Tex = U("skyTex"); SunDir = U("sunDir");
+            SunColor = U("sunColor"); Fog = U("fogColor"); Texture = U("texture0"); Mvp = U("mvp");
+            AxisX = U("sunAxisX"); AxisY = U("sunAxisY");
+        }
+    }
+
+    /// <summary>Columns and rows of the gradient sky's grid: fine enough that the horizon's bend reads smooth.</summary>
+    const int SkyGridColumns = 20, SkyGridRows = 24;
+    /// <summary>Half-width of the sun disc's square, as the tangent of its angle: the disc fades out within it.</summary>
+    static readonly float SunSquare = MathF.Tan(7f * Mathx.Deg2Rad);
+
     readonly GpuCache _gpu;
     readonly SurfaceProgram _pixelLit = new(), _vertexLit = new();
     SurfaceProgram _program;
-    RlShader _sky;
+    readonly SkyProgram _skyPanorama = new(), _skyGradient = new(), _sunDisc = new();
     bool _ready;
-    // sky uniforms
-    int _sForward, _sRight, _sUp, _sTop, _sHorizon, _sBottom, _sTex, _sSunDir, _sSunColor, _sFog, _sTexture;
 
-    readonly Mesh _skyQuad, _spriteQuad;
+    readonly Mesh _skyQuad, _skyGrid, _spriteQuad;
     readonly ParticleBatcher _particles;
     readonly List<DrawItem> _opaque = new(1024), _blended = new(256);
     readonly Material _fallback = new("Default", new Color(0.8f, 0.8f, 0.8f));
@@ -109,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vertices = new[] { new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0) },
             triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
+        _skyGrid = SkyGrid();
         _spriteQuad = MeshBuilder.Quad(1f, 1f);
         _particles = new ParticleBatcher();
         _program = _vertexLit;
@@ -120,19 +140,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool legacy = version is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20;
         _pixelLit.Shader = Load(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, legacy, "surface");
         _vertexLit.Shader = Load(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment, legacy, "vertex-lit surface");
-        _sky = Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, legacy, "sky");
-        if (_pixelLit.Shader.Id == 0 || _vertexLit.Shader.Id == 0 || _sky.Id == 0) return false;
+        _skyPanorama.Shader = Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, legacy, "sky");
+        _skyGradient.Shader = Load(ShaderSources.SkyGridVertex, ShaderSources.SkyGridFragment, legacy, "gradient sky");
+        _sunDisc.Shader = Load(ShaderSources.SunDiscVertex, ShaderSources.SunDiscFragment, legacy, "sun disc");
+        if (_pixelLit.Shader.Id == 0 || _vertexLit.Shader.Id == 0 || _skyPanorama.Shader.Id == 0 || _skyGradient.Shader.Id == 0 || _sunDisc.Shader.Id == 0) return false;
 
-        int U(RlShader s, string n) => Raylib.GetShaderLocation(s, n);
         _pixelLit.Locate();
         _vertexLit.Locate();
-        _sForward = U(_sky, "camForward"); _sRight = U(_sky, "camRight"); _sUp = U(_sky, "camUp"); _sTop = U(_sky, "skyTop");
-        _sHorizon = U(_sky, "skyHorizon"); _sBottom = U(_sky, "skyBottom"); _sTex = U(_sky, "skyTex"); _sSunDir = U(_sky, "sunDir");
-        _sSunColor = U(_sky, "sunColor"); _sFog = U(_sky, "fogColor"); _sTexture = U(_sky, "texture0");
+        foreach (var p in new[] { _skyPanorama, _skyGradient, _sunDisc }) p.Locate();
 
         int zero = 0;
         foreach (var p in new[] { _pixelLit, _vertexLit }) { Rlgl.EnableShader(p.Shader.Id); if (p.Tex >= 0) Rlgl.SetUniform(p.Tex, &zero, ShaderInt, 1); }
-        Rlgl.EnableShader(_sky.Id); Rlgl.SetUniform(_sTexture, &zero, ShaderInt, 1);
+        Rlgl.EnableShader(_skyPanorama.Shader.Id); Rlgl.SetUniform(_skyPanorama.Texture, &zero, ShaderInt, 1);
         Rlgl.DisableShader();
         _ready = true;
         Log.Info($"Renderer ready: {version}, GLSL {(legacy ? "100" : "330")}");
@@ -219,7 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastMaterial = null; _lastVao = 0;
         for (int i = 0; i < _opaque.Count; i++) Draw(_opaque[i], viewProj);
         // The sky goes in after the opaque geometry, at the far plane, so only the pixels left uncovered are shaded.
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, (float)w / h);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, (float)w / h, view, proj);
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -297,41 +316,94 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    void DrawSky(Camera cam, float aspect)
+    /// <summary>
+    /// The sky over every pixel the opaque geometry left uncovered: a panorama picture per pixel, or the
+    /// gradient over its grid with the sun's disc added on the square round it.
+    /// </summary>
+    void DrawSky(Camera cam, float aspect, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        var g = _gpu.Get(_skyQuad);
+        var sky = RenderSettings.skybox;
+        bool panorama = sky?.mainTexture is not null;
+        var g = _gpu.Get(panorama ? _skyQuad : _skyGrid);
         if (g is null || g.Parts.Count == 0) return;
         var t = cam.transform;
         float tan = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * Mathx.Deg2Rad * 0.5f);
         var (top, horizon, bottom) = RenderSettings.SkyColors();
-        var sky = RenderSettings.skybox;
         var sun = RenderRegistry.Sun;
+        var sunDir = sun is not null ? Vector3.Normalize(sun.transform.forward) : Vec.Down;
+        var sunColor = sun is not null && sun.intensity > 0f ? sun.color * MathF.Min(1f, sun.intensity) : Color.Black;
+        float fog = RenderSettings.fog ? RenderSettings.FogAmount(MathF.Min(cam.farClipPlane, 1500f) * 0.5f) : 0f;
+        var fc = RenderSettings.fogColor;
+        var fogColor = new Vector4(fc.r, fc.g, fc.b, fog);
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_sky.Id);
-        SetVec3(_sForward, t.forward);
-        SetVec3(_sRight, t.right * tan * aspect);
-        SetVec3(_sUp, t.up * tan);
-        SetColor3(_sTop, top); SetColor3(_sHorizon, horizon); SetColor3(_sBottom, bottom);
-        bool panorama = sky?.mainTexture is not null;
+        var prog = panorama ? _skyPanorama : _skyGradient;
+        Rlgl.EnableShader(prog.Shader.Id);
+        SetVec3(prog.Forward, t.forward);
+        SetVec3(prog.Right, t.right * tan * aspect);
+        SetVec3(prog.Up, t.up * tan);
+        SetColor3(prog.Top, top); SetColor3(prog.Horizon, horizon); SetColor3(prog.Bottom, bottom);
         var tint = sky?.color ?? Color.White;
-        SetVec4(_sTex, new Vector4(tint.r, tint.g, tint.b, panorama ? 1f : 0f));
+        SetVec4(prog.Tex, new Vector4(tint.r, tint.g, tint.b, panorama ? 1f : 0f));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(panorama ? _gpu.TextureId(sky!.mainTexture) : _gpu.WhiteTexture);
-        SetVec3(_sSunDir, sun is not null ? sun.transform.forward : Vec.Down);
-        var sc = sun is not null ? sun.color * MathF.Min(1f, sun.intensity) : Color.Black;
-        SetColor3(_sSunColor, sun is not null && sun.intensity > 0f ? sc : Color.Black);
-        float fog = RenderSettings.fog ? RenderSettings.FogAmount(MathF.Min(cam.farClipPlane, 1500f) * 0.5f) : 0f;
-        var fc = RenderSettings.fogColor;
-        SetVec4(_sFog, new Vector4(fc.r, fc.g, fc.b, fog));
+        SetVec3(prog.SunDir, sunDir);
+        SetColor3(prog.SunColor, sunColor);
+        SetVec4(prog.Fog, fogColor);
+        DrawWhole(g);
+
+        if (!panorama && !cam.orthographic && sunColor.r + sunColor.g + sunColor.b > 0f && _gpu.Get(_skyQuad) is { Parts.Count: > 0 } quad)
+        {
+            // Raylib flushes its batch on a blend change and leaves no program bound: blend first, then bind.
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableShader(_sunDisc.Shader.Id);
+            var turn = view;
+            turn.Translation = Vector3.Zero;
+            Rlgl.SetUniformMatrix(_sunDisc.Mvp, Matrix4x4.Transpose(turn * proj));
+            var toSun = -sunDir;
+            var across = Vector3.Normalize(Vector3.Cross(toSun, MathF.Abs(toSun.Y) < 0.99f ? Vec.Up : Vec.Right));
+            var along = Vector3.Cross(toSun, across);
+            SetVec3(_sunDisc.SunDir, sunDir);
+            SetVec3(_sunDisc.AxisX, across * SunSquare);
+            SetVec3(_sunDisc.AxisY, along * SunSquare);
+            SetColor3(_sunDisc.SunColor, sunColor);
+            SetVec4(_sunDisc.Fog, fogColor);
+            DrawWhole(quad);
+            Rlgl.DisableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Use(_program);
+    }
+
+    void DrawWhole(GpuMesh g)
+    {
         var p = g.Parts[0];
         Rlgl.EnableVertexArray(p.Vao);
         Rlgl.DrawVertexArrayElements(p.IndexStart, p.IndexCount, null);
         Rlgl.DisableVertexArray();
-        Rlgl.EnableBackfaceCulling();
-        Use(_program);
         DrawCalls++;
+    }
+
+    /// <summary>A grid over the whole screen in normalized device coordinates, for the gradient sky.</summary>
+    static Mesh SkyGrid()
+    {
+        var v = new Vector3[(SkyGridColumns + 1) * (SkyGridRows + 1)];
+        for (int y = 0; y <= SkyGridRows; y++)
+            for (int x = 0; x <= SkyGridColumns; x++)
+                v[y * (SkyGridColumns + 1) + x] = new Vector3(-1f + 2f * x / SkyGridColumns, -1f + 2f * y / SkyGridRows, 0f);
+        var tri = new int[SkyGridColumns * SkyGridRows * 6];
+        int k = 0;
+        for (int y = 0; y < SkyGridRows; y++)
+            for (int x = 0; x < SkyGridColumns; x++)
+            {
+                int a = y * (SkyGridColumns + 1) + x, b = a + 1, c = a + SkyGridColumns + 1, d = c + 1;
+                tri[k++] = a; tri[k++] = b; tri[k++] = d;
+                tri[k++] = a; tri[k++] = d; tri[k++] = c;
+            }
+        return new Mesh("Sky grid") { vertices = v, triangles = tri };
     }
 
     void Collect(Camera cam, in Matrix4x4 viewProj, Vector3 camPos)
@@ -490,8 +562,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         foreach (var p in new[] { _pixelLit, _vertexLit }) { if (p.Shader.Id != 0) Raylib.UnloadShader(p.Shader); p.Shader = default; }
-        if (_sky.Id != 0) Raylib.UnloadShader(_sky);
-        _sky = default;
+        foreach (var p in new[] { _skyPanorama, _skyGradient, _sunDisc }) { if (p.Shader.Id != 0) Raylib.UnloadShader(p.Shader); p.Shader = default; }
         _ready = false;
     }
 }

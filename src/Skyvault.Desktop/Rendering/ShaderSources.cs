@@ -2,7 +2,8 @@ namespace Skyvault.Desktop.Rendering;
 
 /// <summary>
 /// The game's GLSL programs: two for surfaces (lit or unlit, textured, vertex-coloured, fogged, with
-/// emission, a highlight and a sky reflection) and one for the sky gradient behind it all. Software GL
+/// emission, a highlight and a sky reflection) and the sky behind it all (a gradient over a grid, the sun's
+/// disc, or a panorama picture). Software GL
 /// pays for every pixel, so most surfaces take the light and the fog per vertex (<see cref="VertexLitVertex"/>);
 /// the per-pixel program is kept for the ones where it shows (sharp highlights, reflections, cut-outs).
 /// Written for GLSL 330; <see cref="ForVersion"/> turns them into GLSL 100 for older drivers.
@@ -181,6 +182,7 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>A sky with a panorama picture, worked out per pixel (the picture's seam and detail need it).</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -225,6 +227,81 @@ internal static class ShaderSources
             col += sunColor * (pow(s, 900.0) * 1.2 + pow(s, 12.0) * 0.18);
             col = mix(col, fogColor.rgb, fogColor.a * (1.0 - smoothstep(0.0, 0.45, abs(d.y))));
             finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The plain gradient sky, worked out at the points of a screen-wide grid: a direction's colour changes
+    /// slowly enough that the pixels only blend the grid's colours (the sun's sharp disc is drawn on its own).
+    /// </summary>
+    public const string SkyGridVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 fogColor;
+        out vec3 skyColor;
+        void main()
+        {
+            vec3 d = normalize(camForward + vertexPosition.x * camRight + vertexPosition.y * camUp);
+            vec3 col = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(d.y, 0.0, 1.0), 0.6))
+                                  : mix(skyHorizon, skyBottom, clamp(-d.y * 3.0, 0.0, 1.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            col += sunColor * (pow(s, 12.0) * 0.18);
+            skyColor = mix(col, fogColor.rgb, fogColor.a * (1.0 - smoothstep(0.0, 0.45, abs(d.y))));
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyGridFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColor, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sun's disc, added over the gradient sky on a small square of the sky round it: the square's corners
+    /// are directions, taken to the far plane by the camera's turn and lens alone.
+    /// </summary>
+    public const string SunDiscVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;          // the camera's rotation and projection, no position
+        uniform vec3 sunDir;
+        uniform vec3 sunAxisX;     // across the disc's square, scaled to its half-width
+        uniform vec3 sunAxisY;
+        out vec3 skyDir;
+        void main()
+        {
+            skyDir = -sunDir + vertexPosition.x * sunAxisX + vertexPosition.y * sunAxisY;
+            vec4 clip = mvp * vec4(skyDir, 0.0);
+            gl_Position = clip.xyww;
+        }
+        """;
+
+    public const string SunDiscFragment = """
+        #version 330
+        in vec3 skyDir;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(skyDir);
+            float s = max(dot(d, -sunDir), 0.0);
+            float keep = 1.0 - fogColor.a * (1.0 - smoothstep(0.0, 0.45, abs(d.y)));
+            finalColor = vec4(sunColor * (pow(s, 900.0) * 1.2 * keep), 1.0);
         }
         """;
 

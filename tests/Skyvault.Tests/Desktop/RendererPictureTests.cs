@@ -84,4 +84,63 @@ public class RendererPictureTests
         Assert.True(blue.Count > 50 && blue.Centre.X < W * 0.4f && blue.Centre.Y > H * 0.6f, "the quad facing the camera is drawn, at −X, −Y");
         Assert.Equal(0, yellow.Count);   // its back is culled
     }
+
+    /// <summary>
+    /// The gradient sky with the sun straight ahead: the disc is bright at the sun's place and gone a little
+    /// way off it, the gradient runs from the horizon colour to the top colour, and a box in front of the sun hides it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public unsafe void The_sky_runs_from_horizon_to_top_with_the_sun_disc_where_the_sun_is_and_nothing_hides_it_but_geometry(bool boxInFront)
+    {
+        if (!WindowSmokeTests.HasDisplay) { _out.WriteLine("Skipped: DISPLAY is not set (run under xvfb-run to include the window)"); return; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "Skyvault sky test");
+        var rgba = new byte[W * H * 4];
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "a window opens on this display");
+            using var world = new BareWorld();
+            Screen.width = W; Screen.height = H;
+            var cam = new GameObject("Cam").AddComponent<Camera>();   // at the origin, looking along +Z
+            cam.clearFlags = CameraClearFlags.Skybox;
+            RenderSettings.skyTopColor = new Color(0f, 0f, 1f);
+            RenderSettings.skyHorizonColor = new Color(0f, 1f, 0f);
+            RenderSettings.skyBottomColor = new Color(0f, 0.5f, 0f);
+            RenderSettings.fog = false;
+            var sun = new GameObject("Sun").AddComponent<Light>();
+            sun.color = new Color(1f, 0.2f, 0.2f);
+            sun.transform.forward = -Vector3.Normalize(new Vector3(0f, 0.2f, 1f));   // the sun stands a little above the view's centre
+            if (boxInFront) Prop(MeshBuilder.Box(1.5f, 1.5f, 0.2f), new Color(1f, 1f, 1f), new Vector3(0f, 2f, 10f));
+
+            using var renderer = new DesktopRenderer();
+            renderer.Init();
+            renderer.DrawFrame(() =>
+            {
+                var img = Raylib.LoadImageFromScreen();
+                Marshal.Copy((nint)img.Data, rgba, 0, Math.Min(rgba.Length, img.Width * img.Height * 4));
+                Raylib.UnloadImage(img);
+            });
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Screen.width = 1280; Screen.height = 720;
+        }
+
+        (int r, int g, int b) At(int x, int y) { int i = (y * W + x) * 4; return (rgba[i], rgba[i + 1], rgba[i + 2]); }
+        // Where the sun's direction lands: 0.2 up at 1 ahead, over the half-height tan(30°) of the view.
+        int sunY = (int)MathF.Round(H / 2f - 0.2f / MathF.Tan(30f * Mathx.Deg2Rad) * H / 2f);
+        var atSun = At(W / 2, sunY);
+        var offSun = At(W / 2 + 40, sunY);
+        var top = At(W / 2, 2);
+        var belowHorizon = At(W / 2, H - 2);
+        _out.WriteLine($"sun at y {sunY}: {atSun}, beside it {offSun}, top {top}, bottom {belowHorizon}");
+        if (boxInFront) Assert.True(atSun is { r: > 200, g: > 200, b: > 200 }, $"the box in front hides the sun: {atSun}");
+        else Assert.True(atSun.r > 200 && atSun.r > offSun.r + 100, $"the disc is bright red-white at the sun's place: {atSun}, {offSun} beside it");
+        Assert.True(offSun.g > offSun.b, $"beside the sun, near the horizon, the sky is mostly the horizon's green: {offSun}");
+        Assert.True(top.b > top.g, $"high up the sky turns to the top colour: {top}");
+        Assert.True(belowHorizon.g > 60 && belowHorizon.b < 40, $"below the horizon it is the bottom colour: {belowHorizon}");
+    }
 }
