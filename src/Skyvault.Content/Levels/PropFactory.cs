@@ -73,34 +73,48 @@ internal sealed class PropFactory
     static Mesh Tree(int variant, bool low)
     {
         var acc = new MeshAcc(2);
-        int d = low ? 2 : 0;
         var greens = new[] { new Color(0.28f, 0.55f, 0.2f), new Color(0.36f, 0.6f, 0.18f), new Color(0.22f, 0.47f, 0.22f) };
-        acc.Cylinder(0, Matrix4x4.Identity, 0.28f, 0.18f, 3.4f, 7 - d, caps: false);
         var rough = new Noise2(variant + 3);
         float Rough(Vector3 d) => 0.85f + 0.3f * rough.Sample(d.X * 2f + 5f, d.Z * 2f + d.Y * 3f + 5f);
+        if (low)
+        {
+            // Seen from past the stand-in distance a tree is a trunk and one crown: a fifth of the triangles.
+            acc.Cylinder(0, Matrix4x4.Identity, 0.28f, 0.18f, 3.4f, 4, caps: false);
+            acc.color = greens[variant];
+            acc.Blob(1, At(0, 4.8f, 0), new Vector3(2.5f, 2.3f, 2.5f), 3, 6, Rough);
+            return acc.ToMesh($"Tree {variant} (far)", withColors: true);
+        }
+        acc.Cylinder(0, Matrix4x4.Identity, 0.28f, 0.18f, 3.4f, 7, caps: false);
         acc.color = greens[variant];
-        acc.Blob(1, At(0, 4.3f, 0), new Vector3(2.2f, 1.9f, 2.2f), 5 - d / 2, 8 - d, Rough);
+        acc.Blob(1, At(0, 4.3f, 0), new Vector3(2.2f, 1.9f, 2.2f), 5, 8, Rough);
         acc.color = Color.Lerp(greens[variant], Color.White, 0.12f);
-        acc.Blob(1, At(0.6f, 5.6f, -0.3f), new Vector3(1.5f, 1.4f, 1.5f), 4 - d / 2, 7 - d, Rough);
+        acc.Blob(1, At(0.6f, 5.6f, -0.3f), new Vector3(1.5f, 1.4f, 1.5f), 4, 7, Rough);
         acc.color = Color.Lerp(greens[variant], Color.Black, 0.1f);
-        acc.Blob(1, At(-0.8f, 4.9f, 0.5f), new Vector3(1.3f, 1.2f, 1.3f), 4 - d / 2, 7 - d, Rough);
-        return acc.ToMesh($"Tree {variant}{(low ? " (far)" : "")}", withColors: true);
+        acc.Blob(1, At(-0.8f, 4.9f, 0.5f), new Vector3(1.3f, 1.2f, 1.3f), 4, 7, Rough);
+        return acc.ToMesh($"Tree {variant}", withColors: true);
     }
 
     Mesh Pine(int variant, bool low)
     {
         var acc = new MeshAcc(2);
-        int d = low ? 2 : 0;
         var green = new[] { new Color(0.16f, 0.36f, 0.2f), new Color(0.2f, 0.42f, 0.22f), new Color(0.13f, 0.3f, 0.18f) }[variant];
         bool snowy = _theme == "snow";
         var tip = snowy ? Color.Lerp(green, Color.White, 0.85f) : Color.Lerp(green, Color.White, 0.1f);
-        acc.Cylinder(0, Matrix4x4.Identity, 0.22f, 0.15f, 2.2f, 6 - d, caps: false);
         float h = 1f + variant * 0.15f;
+        if (low)
+        {
+            // Far away the three tiers read as one cone.
+            acc.Cylinder(0, Matrix4x4.Identity, 0.22f, 0.15f, 2.2f, 4, caps: false);
+            acc.color = green;
+            acc.Cylinder(1, At(0, 1.4f * h, 0), 2.3f, 0f, 5.6f * h, 6, caps: true, topColor: snowy ? Color.White : tip);
+            return acc.ToMesh($"Pine {variant} (far)", withColors: true);
+        }
+        acc.Cylinder(0, Matrix4x4.Identity, 0.22f, 0.15f, 2.2f, 6, caps: false);
         acc.color = green;
-        acc.Cylinder(1, At(0, 1.4f * h, 0), 2.3f, 0f, 3.2f * h, 8 - d, caps: true, topColor: tip);
-        acc.Cylinder(1, At(0, 3.1f * h, 0), 1.8f, 0f, 2.8f * h, 8 - d, caps: true, topColor: tip);
-        acc.Cylinder(1, At(0, 4.6f * h, 0), 1.25f, 0f, 2.4f * h, 7 - d, caps: true, topColor: snowy ? Color.White : tip);
-        return acc.ToMesh($"Pine {variant}{(low ? " (far)" : "")}", withColors: true);
+        acc.Cylinder(1, At(0, 1.4f * h, 0), 2.3f, 0f, 3.2f * h, 8, caps: true, topColor: tip);
+        acc.Cylinder(1, At(0, 3.1f * h, 0), 1.8f, 0f, 2.8f * h, 8, caps: true, topColor: tip);
+        acc.Cylinder(1, At(0, 4.6f * h, 0), 1.25f, 0f, 2.4f * h, 7, caps: true, topColor: snowy ? Color.White : tip);
+        return acc.ToMesh($"Pine {variant}", withColors: true);
     }
 
     Mesh Rock(int variant, bool low)

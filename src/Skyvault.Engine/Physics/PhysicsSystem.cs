@@ -35,6 +35,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         Physics.EnsureLayers();
+        PhysicsWarmUp.Run();
         _world = new JWorld
         {
             SolveMode = Jitter2.SolveMode.Deterministic,
