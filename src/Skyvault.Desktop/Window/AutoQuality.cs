@@ -3,10 +3,11 @@ using Skyvault.Engine;
 namespace Skyvault.Desktop.Window;
 
 /// <summary>
-/// The automatic graphics quality: watches about a second of frames and moves one step down a ladder of
-/// render scale, draw distance and effects until 60 frames a second hold, and one step back up when the
-/// frames leave room for it. At most one step a second. A step up that turns out too slow is undone and
-/// that step is barred for a while, twice as long after each failure, so the quality never seesaws.
+/// The automatic graphics quality: judges half a second of frames at a time and moves one step down a ladder
+/// of render scale, draw distance and effects until 60 frames a second hold, and one step back up when the
+/// frames leave room for it, at most one step each half second (a slow machine reaches its rung during the
+/// level's fly-through). A step up that turns out too slow is undone and that step is barred for a while,
+/// twice as long after each failure, so the quality never seesaws.
 /// </summary>
 public sealed class AutoQuality
 {
@@ -22,8 +23,8 @@ public sealed class AutoQuality
     /// <summary>A window whose frames average slower than this steps down (57 FPS: a little slack for timer noise).</summary>
     public const float SlowFrame = 1f / 57f;
     /// <summary>Seconds of frames judged at once.</summary>
-    public const float WindowSeconds = 1f;
-    public const float MinSecondsBetweenSteps = 1f;
+    public const float WindowSeconds = 0.5f;
+    public const float MinSecondsBetweenSteps = 0.5f;
     /// <summary>Seconds after a scene comes in before its frames are judged (loading, first draws of new meshes).</summary>
     public const float SettleSeconds = 2f;
     /// <summary>A frame this long is a stall (scene load, window drag), not a measure of the drawing.</summary>

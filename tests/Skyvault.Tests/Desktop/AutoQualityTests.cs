@@ -33,7 +33,7 @@ public class AutoQualityTests
     {
         for (int i = 1; i < steps.Count; i++)
         {
-            Assert.True(steps[i].At - steps[i - 1].At >= AutoQuality.MinSecondsBetweenSteps - 1e-3f, $"two steps within a second at {steps[i].At:0.00} s");
+            Assert.True(steps[i].At - steps[i - 1].At >= AutoQuality.MinSecondsBetweenSteps - 1e-3f, $"two steps within {AutoQuality.MinSecondsBetweenSteps} s at {steps[i].At:0.00} s");
             Assert.Equal(1, Math.Abs(steps[i].Step - steps[i - 1].Step));
         }
     }
@@ -45,7 +45,7 @@ public class AutoQualityTests
     [InlineData(6f, 26f, false, 4)]    // only the floor holds 60
     [InlineData(14f, 30f, false, 4)]   // even the floor cannot: it stays there, no further
     [InlineData(4f, 18f, true, 2)]     // the display's sync hides the room: it still finds the rung
-    public void Auto_settles_on_the_best_rung_that_holds_sixty_one_step_a_second_at_most(float fixedMs, float pixelMs, bool vsync, int expected)
+    public void Auto_settles_on_the_best_rung_that_holds_sixty_one_step_each_half_second_at_most(float fixedMs, float pixelMs, bool vsync, int expected)
     {
         var (auto, steps) = Drive(fixedMs, pixelMs, vsync, seconds: 30f);
         Assert.Equal(expected, auto.Step);
