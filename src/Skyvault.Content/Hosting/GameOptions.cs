@@ -28,6 +28,8 @@ public sealed class GameOptions
     public string? Mode;
     /// <summary>A race controller race type for the level (--race-type), beating the mode and the level's own.</summary>
     public string? RaceType;
+    /// <summary>A folder of the player's own level files (--levels), read besides the data folder's "levels".</summary>
+    public string? LevelsDir;
     public bool Help;
 
     public const string Usage = """
@@ -49,6 +51,8 @@ public sealed class GameOptions
           --mode NAME           ramp race mode: Zephyrun, SpeedTrap or Checkpoint
           --race-type NAME      race type for a level scene: Circuit, Checkpoints, SpeedTrap, TimeTrial, Drift,
                                 Elimination, LapKnockout ... (beats the mode and the level's own)
+          --levels DIR          also load the player's level files from DIR (the data folder's "levels"
+                                folder is always read)
           --help                this text
         """;
 
@@ -70,6 +74,7 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--profile": o.ProfileDir = Next(); break;
+                case "--levels": o.LevelsDir = Next(); break;
                 case "--seconds": o.Seconds = ParseFloat(a, Next(), min: 0f); break;
                 case "--frames": o.Frames = ParseInt(a, Next(), min: 0); break;
                 case "--seed": o.Seed = ParseInt(a, Next(), min: int.MinValue); break;

@@ -65,6 +65,7 @@ public sealed class GameSession : IDisposable
         }
 
         GameContent.RegisterAll();
+        RegisterPlayerLevels();
         GameContent.ApplyOptions(_o);
         BeforeFirstScene?.Invoke();
 
@@ -77,6 +78,20 @@ public sealed class GameSession : IDisposable
         }
         SceneManager.LoadScene(first);
         return true;
+    }
+
+    /// <summary>The player's own levels: the data folder's "levels" folder, then the one given with --levels.</summary>
+    void RegisterPlayerLevels()
+    {
+        var folders = new List<string>();
+        try { folders.Add(Path.Combine(Path.GetFullPath(_o.ProfileDir ?? PreferenceStore.DefaultFolder()), "levels")); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { Log.Warning($"The data folder's levels are not read: {e.Message}"); }
+        if (_o.LevelsDir is { } dir)
+        {
+            if (Directory.Exists(dir)) folders.Add(Path.GetFullPath(dir));
+            else Log.Error($"--levels {dir}: no such folder; only the game's levels are loaded");
+        }
+        Levels.LevelCatalog.RegisterPlayerLevels(folders);
     }
 
     /// <summary>Feeds the script's input for the frame about to run.</summary>

@@ -51,10 +51,57 @@ public static class LevelCatalog
         return n;
     }
 
-    /// <summary>Validates one level file and registers its scene; false (and one error in the log) when the file is bad.</summary>
-    public static bool Register(string json, string sourceName)
+    /// <summary>Highest level number a level file may take.</summary>
+    public const int MaxLevelNumber = 100;
+
+    /// <summary>
+    /// The player's own level files: every "*.json" of each folder that exists, in name order, validated like
+    /// the game's and numbered after the levels registered so far. A bad or unreadable file is one error
+    /// naming the file (and the field) and is skipped; the others still come in. Returns how many came in.
+    /// </summary>
+    public static int RegisterPlayerLevels(IEnumerable<string> folders)
     {
-        if (!LevelLoader.TryLoad(json, sourceName, out var data, out var error))
+        int n = 0;
+        foreach (var folder in folders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            string[] files;
+            try { files = Directory.GetFiles(folder, "*.json"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Level folder \"{folder}\" cannot be read: {e.Message}");
+                continue;
+            }
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                int number = (Registered.Count == 0 ? 0 : Registered.Keys.Max()) + 1;
+                if (number > MaxLevelNumber)
+                {
+                    Log.Error($"Level file \"{file}\": there are already {MaxLevelNumber} levels (the level is not available)");
+                    continue;
+                }
+                string json;
+                try { json = File.ReadAllText(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Level file \"{file}\" cannot be read: {e.Message} (the level is not available)");
+                    continue;
+                }
+                if (Register(json, file, number))
+                {
+                    Log.Info($"Player level \"{file}\" is level {number}");
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Validates one level file and registers its scene; false (and one error in the log) when the file is bad.</summary>
+    public static bool Register(string json, string sourceName, int? number = null)
+    {
+        if (!LevelLoader.TryLoad(json, sourceName, out var data, out var error, number))
         {
             Log.Error(error + " (the level is not available)");
             return false;

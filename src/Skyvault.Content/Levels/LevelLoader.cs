@@ -39,8 +39,12 @@ public static class LevelLoader
 
     static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 };
 
-    /// <summary>Parses and validates a level file; throws <see cref="LevelFormatException"/> for the first problem found.</summary>
-    public static LevelData Load(string json, string sourceName)
+    /// <summary>
+    /// Parses and validates a level file; throws <see cref="LevelFormatException"/> for the first problem found.
+    /// With <paramref name="number"/> the level takes that number whatever its file says (a player's own
+    /// level is numbered after the game's), and the file's "number" may be left out.
+    /// </summary>
+    public static LevelData Load(string json, string sourceName, int? number = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         sourceName = string.IsNullOrEmpty(sourceName) ? "(level)" : sourceName;
@@ -54,7 +58,7 @@ public static class LevelLoader
         using (doc)
         {
             var root = new JObj(doc.RootElement, "", sourceName);
-            var d = new Reader(root).Read();
+            var d = new Reader(root, number).Read();
             root.End();
             d.source = sourceName;
             return d;
@@ -62,9 +66,9 @@ public static class LevelLoader
     }
 
     /// <summary>Like <see cref="Load"/>, with the problem as a message instead of an exception.</summary>
-    public static bool TryLoad(string json, string sourceName, out LevelData? data, out string? error)
+    public static bool TryLoad(string json, string sourceName, out LevelData? data, out string? error, int? number = null)
     {
-        try { data = Load(json, sourceName); error = null; return true; }
+        try { data = Load(json, sourceName, number); error = null; return true; }
         catch (LevelFormatException e) { data = null; error = e.Message; return false; }
     }
 
@@ -80,7 +84,9 @@ public static class LevelLoader
         float _length;
         readonly List<(float from, float to, string path)> _gaps = new();
 
-        public Reader(JObj root) { _root = root; }
+        readonly int? _number;
+
+        public Reader(JObj root, int? number) { _root = root; _number = number; }
 
         LevelFormatException Fail(string path, string problem) => _root.Fail(path, problem);
 
@@ -88,7 +94,12 @@ public static class LevelLoader
         {
             var r = _root;
             _d.name = r.Str("name");
-            _d.number = r.Int("number", 1, 100);
+            if (_number is { } given)
+            {
+                if (r.Has("number")) r.Int("number", 1, 100);
+                _d.number = given;
+            }
+            else _d.number = r.Int("number", 1, 100);
             _d.theme = r.Word("theme", Themes, "hills");
             ReadRoad(r.Obj("road"));
             _d.race = ReadRace(r.ObjOrNull("race"));

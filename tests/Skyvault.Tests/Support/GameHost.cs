@@ -13,13 +13,13 @@ public sealed class GameHost : IDisposable
     public const float Frame = 1f / 60f;
     readonly bool _ownsProfile;
 
-    public GameHost(string? scene = null, int seed = 1, string? profileDir = null, Action? beforeSceneLoad = null, bool autodrive = false, string? mode = null)
+    public GameHost(string? scene = null, int seed = 1, string? profileDir = null, Action? beforeSceneLoad = null, bool autodrive = false, string? mode = null, string? levelsDir = null)
     {
         Log.Console = false;
         Log.Reset();
         _ownsProfile = profileDir is null;
         ProfileDir = profileDir ?? TempDir.Make("profile");
-        Session = new GameSession(new GameOptions { Headless = true, ProfileDir = ProfileDir, Seed = seed, Scene = scene ?? GameContentNames.Menu, Autodrive = autodrive, Mode = mode });
+        Session = new GameSession(new GameOptions { Headless = true, ProfileDir = ProfileDir, Seed = seed, Scene = scene ?? GameContentNames.Menu, Autodrive = autodrive, Mode = mode, LevelsDir = levelsDir });
         Session.BeforeFirstScene = beforeSceneLoad;
         bool ok = Session.Start();
         if (!ok) throw new InvalidOperationException($"the game did not start: {string.Join("; ", Log.Lines.Select(l => l.Text))}");
