@@ -289,7 +289,7 @@ public class RampMenuFlowTests
     }
 
     const string ExtraLevel = """
-        { "name": "Test Summit", "number": 6,
+        { "name": "Test Summit", "number": 21,
           "race": { "bonusCoins": 1234 },
           "road": { "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 }, { "x": 0, "z": 600 } ] } }
         """;
@@ -299,7 +299,7 @@ public class RampMenuFlowTests
     {
         using var host = Host(() => Assert.True(LevelCatalog.Register(ExtraLevel, "Extra.json"), string.Join("; ", Log.Lines.Select(l => l.Text))));
         ToLevels(host, "Btn_Zephyrun");
-        var six = host.FindOrFail("6");
+        var six = host.FindOrFail("21");
         Assert.True(six.GetComponent<LevelButton>()!.LevelLock!.activeSelf);
         Assert.Contains(six.GetComponentsInChildren<Text>(), t => t.text == "Test Summit");
         Assert.Contains(six.GetComponentsInChildren<Text>(), t => t.text == "+1234");
@@ -325,7 +325,7 @@ public class RampMenuFlowTests
 
     [Theory]
     [InlineData(4, 5, true)]
-    [InlineData(5, 5, true)]   // the last level: nothing further to open
+    [InlineData(20, 20, true)]   // the last level: nothing further to open
     [InlineData(2, 2, false)]  // not the newest open level
     public void Winning_a_level_opens_the_next_one_but_never_one_past_the_catalogue(int won, int expected, bool newest)
     {

@@ -11,14 +11,30 @@ public class LevelFileTests
     const int MaxTriangles = 200_000;
 
     [Fact]
-    public void The_five_levels_are_shipped_with_distinct_numbers_and_both_kinds_of_track()
+    public void Twenty_levels_are_shipped_with_distinct_numbers_looks_and_growing_rewards()
     {
-        var levels = LevelFiles.Embedded.Select(f => LevelLoader.Load(f.json, f.file)).ToList();
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, levels.Select(l => l.number).OrderBy(n => n));
+        var levels = LevelFiles.Embedded.Select(f => LevelLoader.Load(f.json, f.file)).OrderBy(l => l.number).ToList();
+        Assert.Equal(Enumerable.Range(1, 20), levels.Select(l => l.number));
         Assert.True(levels.Count(l => l.road.closed) >= 2, "at least two circuits");
         Assert.True(levels.Count(l => !l.road.closed) >= 2, "at least two point-to-point roads");
         Assert.Equal(5, levels.Select(l => l.theme).Distinct().Count());
         Assert.Contains(levels.Single(l => l.number == 3).obstacles, o => o.tag == "Obstacle");
+        Assert.Equal(levels.Count, levels.Select(l => l.name).Distinct().Count());
+
+        // Each level pays more than the one before, and the last is the bonus level seen from above.
+        for (int i = 1; i < levels.Count; i++)
+            Assert.True(levels[i].race.bonusCoins > levels[i - 1].race.bonusCoins, $"level {levels[i].number} pays {levels[i].race.bonusCoins}, no more than level {levels[i - 1].number}");
+        Assert.True(levels[^1].race.bonus);
+        Assert.Single(levels, l => l.race.bonus);
+        // Harder as they go: the opponents of the last five are faster than those of the first five.
+        Assert.True(levels.Skip(15).Min(l => l.race.aiMaxSpeed) > levels.Take(5).Max(l => l.race.aiMaxSpeed));
+
+        // The looks: rain, snow, night, desert sand, above the clouds, each on more than one level.
+        Assert.True(levels.Count(l => l.environment.weather == "rain") >= 2);
+        Assert.True(levels.Count(l => l.environment.weather == "snow") >= 2);
+        Assert.True(levels.Count(l => l.environment.sunIntensity < 0.5f) >= 3, "night levels");
+        Assert.True(levels.Count(l => l.terrain?.tag == "DesertGround") >= 2, "desert levels");
+        Assert.True(levels.Count(l => l.terrain is null) >= 2, "levels above the clouds");
     }
 
     [Theory]

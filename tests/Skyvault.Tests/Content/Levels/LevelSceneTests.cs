@@ -12,7 +12,7 @@ public class LevelSceneTests
 {
     /// <summary>A file that fails validation: too few grid slots.</summary>
     const string BadLevel = """
-        { "name": "Short Grid", "number": 9,
+        { "name": "Short Grid", "number": 99,
           "road": { "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 }, { "x": 0, "z": 600 } ] },
           "grid": { "slots": 4 } }
         """;
@@ -89,9 +89,9 @@ public class LevelSceneTests
         var error = Assert.Single(host.Errors);
         Assert.Contains("Broken.json", error);
         Assert.Contains("grid.slots", error);
-        Assert.False(SceneManager.Exists("Quillon Levels New 9"));
+        Assert.False(SceneManager.Exists("Quillon Levels New 99"));
 
-        host.Load("Quillon Levels New 9");
+        host.Load("Quillon Levels New 99");
         host.Frames(2);
         Assert.Equal(GameContentNames.Menu, host.SceneName);
         Assert.NotNull(host.Find("GameDataHandler"));
