@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
+using Skyvault.Content.Hosting;
 using Skyvault.Engine;
 using Skyvault.Game;
 
@@ -52,6 +54,24 @@ public static class TrafficVehicleFactory
         NameLayer("Traffic", CreateTrafficVehicles.TrafficLayer);
         NameLayer("OncomingTraffic", CreateTrafficVehicles.OncomingTrafficLayer);
         Resources.RegisterTemplate(Path, Build);
+        RunReport.AddSection("traffic", Report);
+    }
+
+    /// <summary>Every live traffic vehicle: its way, whether it still drives, how far along its lane, how often it was knocked.</summary>
+    public static JsonNode Report()
+    {
+        var list = new JsonArray();
+        foreach (var v in GameObject.FindObjectsOfType<TraffivVehicle>())
+            list.Add(new JsonObject
+            {
+                ["lane"] = v.Pathcontainer ? v.Pathcontainer!.name : null,
+                ["direction"] = v.Currentvehicledirection.ToString(),
+                ["driving"] = v.Movenow,
+                ["point"] = v.Indexnumber,
+                ["points"] = v.Allwaypoints.Count,
+                ["knocks"] = v.Knocks,
+            });
+        return list;
     }
 
     static void NameLayer(string name, int index)

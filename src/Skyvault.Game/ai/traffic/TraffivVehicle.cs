@@ -43,6 +43,8 @@ public class TraffivVehicle : Behaviour
     public Vector3 Desiredpos, Dir;
     public RaceManager? raceManager;
     public AudioSource? Enginesound, Hornsound;
+    /// <summary>Times a racer has knocked it (for the run report and tests).</summary>
+    [NotCopied] public int Knocks;
 
     /// <summary>Prepares the vehicle (paint, lights, lane, sounds) and lets it drive once the race starts.</summary>
     public void StartMe()
@@ -151,6 +153,7 @@ public class TraffivVehicle : Behaviour
         if (collision == null) return;
         var other = collision.gameObject;
         if (!other.CompareTag("Player") && !other.CompareTag("AI")) return;
+        Knocks++;
         var body = Vehiclerigidbody;
         if (body != null)
         {

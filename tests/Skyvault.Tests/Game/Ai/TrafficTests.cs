@@ -198,6 +198,7 @@ public class TrafficTests
         t.W.Seconds(1f);
         Assert.True(body.position.X - before.X > 1f, "the second hit did not move it");
         Assert.Equal(1, AudioStats.ByRequest.GetValueOrDefault("pool 2"));
+        Assert.InRange(v.Knocks, 2, 4);
     }
 
     [Fact]
