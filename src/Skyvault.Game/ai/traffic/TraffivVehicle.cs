@@ -45,6 +45,10 @@ public class TraffivVehicle : Behaviour
     public AudioSource? Enginesound, Hornsound;
     /// <summary>Times a racer has knocked it (for the run report and tests).</summary>
     [NotCopied] public int Knocks;
+    /// <summary>The van's own draws (paint, horn gaps), forked from the game's, so its horn leaves the race's random sequence alone.</summary>
+    [NotCopied] Random? _rng;
+
+    int Draw(int minInclusive, int maxExclusive) => (_rng ??= Rng.Fork()).Next(minInclusive, maxExclusive);
 
     /// <summary>Prepares the vehicle (paint, lights, lane, sounds) and lets it drive once the race starts.</summary>
     public void StartMe()
@@ -57,7 +61,7 @@ public class TraffivVehicle : Behaviour
             if (slots.Length > 0)
             {
                 slots = (Material[])slots.Clone();
-                slots[0] = Allcoloredmaterials[Rng.Range(0, Allcoloredmaterials.Length)];
+                slots[0] = Allcoloredmaterials[Draw(0, Allcoloredmaterials.Length)];
                 Vehiclebodymat.sharedMaterials = slots;
             }
         }
@@ -88,7 +92,7 @@ public class TraffivVehicle : Behaviour
             Enginesound.loop = true;
             Enginesound.Play();
         }
-        Invoke(nameof(Blowhornnow), Rng.Range(1, 5));
+        Invoke(nameof(Blowhornnow), Draw(1, 5));
     }
 
     /// <summary>Honks once and again after another one to four seconds, for the vehicle's whole life.</summary>
@@ -100,7 +104,7 @@ public class TraffivVehicle : Behaviour
             Hornsound.Play();
             AudioStats.Clip(Hornsound.clip?.name);
         }
-        Invoke(nameof(Blowhornnow), Rng.Range(1, 5));
+        Invoke(nameof(Blowhornnow), Draw(1, 5));
     }
 
     /// <summary>Whether the driving step runs this frame: driving, and the race on.</summary>
