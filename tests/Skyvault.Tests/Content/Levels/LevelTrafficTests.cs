@@ -129,9 +129,9 @@ public class LevelTrafficTests
             var lane = v.Allwaypoints[Math.Min(v.Indexnumber, v.Allwaypoints.Count - 1)].position - start[v];
             Assert.True(Vector3.Dot(Vector3.Normalize(moved with { Y = 0f }), Vector3.Normalize(lane with { Y = 0f })) > 0.7f, $"{v.name} went off its lane: {moved}");
         });
-        var track = LevelInfo.Current!.track;
+        var track = LevelInfo.Current!.track!;
         Assert.All(vans, v => Assert.True(MathF.Abs(track.Project(v.transform.position).lateral) is > 3f and < 7f,
-            $"{v.Currentvehicledirection} van off its side: {track.Project(v.transform.position)} index {v.Indexnumber} moving {v.Movenow} start {start[v]}"));
+            $"{v.Currentvehicledirection} van off its side of the road: {track.Project(v.transform.position)}"));
         host.AssertNoErrors();
     }
 }
