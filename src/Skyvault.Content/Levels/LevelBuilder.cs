@@ -6,7 +6,7 @@ using Skyvault.Platform.Vehicles;
 namespace Skyvault.Content.Levels;
 
 /// <summary>What <see cref="LevelBuilder.Build"/> made: the well-known objects and a few figures.</summary>
-public sealed class LevelBuild
+public sealed partial class LevelBuild
 {
     public LevelData data = null!;
     public LevelTrack track = null!;
@@ -80,6 +80,7 @@ public static class LevelBuilder
         ctx.Pickups();
         ctx.Obstacles();
         ctx.Props();
+        LevelTraffic.Build(b);
         ctx.Camera();
 
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
