@@ -1,0 +1,114 @@
+using System.Numerics;
+using Skyvault.Engine;
+
+namespace Skyvault.Game;
+
+// Small scene helpers that sit beside the set pieces.
+#pragma warning disable CS8981
+
+/// <summary>The booster's screen effects, shown and hidden together with the nitro.</summary>
+public class ParticleEffectsHandler : Behaviour
+{
+    static ParticleEffectsHandler? _instance;
+    public static ParticleEffectsHandler? instance { get => _instance ? _instance : null; set => _instance = value; }
+
+    public GameObject? BoosterEffect, fastEffect;
+
+    public override void Awake() => instance = this;
+
+    public void EnableBoosterEffect() { SetPieceKit.Show(BoosterEffect); SetPieceKit.Show(fastEffect); }
+    public void DisableBoosterEffect() { SetPieceKit.Show(BoosterEffect, false); SetPieceKit.Show(fastEffect, false); }
+
+    public override void OnDestroy() { if (_instance == this) _instance = null; }
+
+    public static void ResetStatics() => _instance = null;
+}
+
+/// <summary>Switches its canvas, scaler and raycaster on and off with itself.</summary>
+public class Canvashandler : Behaviour
+{
+    public override void OnEnable() => Set(true);
+    public override void OnDisable() => Set(false);
+
+    void Set(bool on)
+    {
+        if (GetComponent<Canvas>() is { } c) c.enabled = on;
+        if (GetComponent<CanvasScaler>() is { } s) s.enabled = on;
+        if (GetComponent<GraphicRaycaster>() is { } g) g.enabled = on;
+    }
+}
+
+/// <summary>Paints a car body in one of the first four opponent colours, in a material of its own.</summary>
+public class matcolorchange : Behaviour
+{
+    public Renderer? Mat_render;
+    public Material? AiCar_mat;
+    public Color[] AiColor = Array.Empty<Color>();
+
+    public override void Start()
+    {
+        if (!Mat_render || AiCar_mat == null || AiColor.Length == 0) return;
+        var m = new Material(AiCar_mat.shader) { name = AiCar_mat.name + " Paint" };
+        m.color = AiColor[Rng.Range(0, Math.Min(4, AiColor.Length))];
+        Mat_render!.material = m;
+    }
+}
+
+/// <summary>A sound source that outlives its scene (it detaches and is kept across loads).</summary>
+public class Playareasoundsource : Behaviour
+{
+    public override void Awake()
+    {
+        transform.SetParent(null);
+        DontDestroyOnLoad(gameObject);
+    }
+}
+
+/// <summary>Reverses a path: child i takes the old place of child (count − 1 − i) and is renamed to the number i.</summary>
+public class ReverseChidOrder : Behaviour
+{
+    public override void Start()
+    {
+        int n = transform.childCount;
+        var kids = new Transform[n];
+        var places = new (Vector3 p, Quaternion r)[n];
+        for (int i = 0; i < n; i++) { kids[i] = transform.GetChild(i); places[i] = (kids[i].position, kids[i].rotation); }
+        for (int i = 0; i < n; i++)
+        {
+            kids[i].SetPositionAndRotation(places[n - 1 - i].p, places[n - 1 - i].r);
+            kids[i].name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+}
+
+/// <summary>Fires its animation's "Fade" as it starts.</summary>
+public class test : Behaviour
+{
+    public override void Start() => GetComponent<Animator>()?.SetTrigger("Fade");
+}
+
+/// <summary>Plays its particle effect on call.</summary>
+public class particleTest : Behaviour
+{
+    public ParticleSystem? effect;
+
+    public void PlayEffect() => (effect ?? GetComponent<ParticleSystem>())?.Play();
+}
+
+/// <summary>Marker on a trigger by the railway, read by the level's train.</summary>
+public class Checktraintrigger : Behaviour { }
+
+/// <summary>The level-complete camera: stands 5 m behind the car tagged "lccars" and plays its animation.</summary>
+public class lccameraanim : Behaviour
+{
+    public Transform? target;
+
+    public override void Start() => target = GameObject.FindWithTag("lccars")?.transform;
+
+    public void CameraAnim()
+    {
+        if (!target || transform.parent is not { } p) return;
+        p.position = target!.position + Vec.Back * 5f;
+        if (GetComponent<Animator>() is { } a) a.enabled = true;
+    }
+}
