@@ -6,7 +6,7 @@ using Skyvault.Platform.Vehicles;
 namespace Skyvault.Content.Levels;
 
 /// <summary>What <see cref="LevelBuilder.Build"/> made: the well-known objects and a few figures.</summary>
-public sealed class LevelBuild
+public sealed partial class LevelBuild
 {
     public LevelData data = null!;
     public LevelTrack track = null!;
@@ -41,7 +41,7 @@ public sealed class LevelBuild
 /// </code>
 /// Road, ramps and ground are on the "Ground" layer with the tag "Ground"; triggers on "Ignore Raycast".
 /// </summary>
-public static class LevelBuilder
+public static partial class LevelBuilder
 {
     const int TriggerLayer = Layers.IgnoreRaycast;
 
@@ -79,6 +79,7 @@ public static class LevelBuilder
         ctx.Triggers();
         ctx.Pickups();
         ctx.Obstacles();
+        ctx.SetPieces();
         ctx.Props();
         ctx.Camera();
 
@@ -95,7 +96,7 @@ public static class LevelBuilder
     static GameObject Child(GameObject parent, string name) => new(name, parent.transform);
 
     /// <summary>The state of one build.</summary>
-    sealed class Ctx
+    sealed partial class Ctx
     {
         readonly LevelBuild _b;
         readonly LevelData _d;

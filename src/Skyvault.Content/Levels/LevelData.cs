@@ -8,7 +8,7 @@ namespace Skyvault.Content.Levels;
 // through LevelInfo on the scene's "Level" object. Distances are metres along the road's centre line.
 
 /// <summary>One level: its track, what sits on it and how it looks.</summary>
-public sealed class LevelData
+public sealed partial class LevelData
 {
     /// <summary>The file it came from (for messages).</summary>
     public string source = "";

@@ -10,7 +10,7 @@ namespace Skyvault.Content.Levels;
 /// either good as a whole or rejected with one <see cref="LevelFormatException"/> naming the file and the
 /// field; nothing half-read ever reaches the builder.
 /// </summary>
-public static class LevelLoader
+public static partial class LevelLoader
 {
     public static readonly string[] Themes = { "hills", "canyon", "snow", "city", "sky" };
     public static readonly string[] RaceTypes = { "circuit", "timechallenege", "speedtrap", "checkpoint", "collectobj" };
@@ -72,7 +72,7 @@ public static class LevelLoader
     public static LevelBuild Build(LevelData data) => LevelBuilder.Build(data);
 
     /// <summary>The reading of one file: the road first, so every later distance can be checked against its length.</summary>
-    sealed class Reader
+    sealed partial class Reader
     {
         readonly JObj _root;
         readonly LevelData _d = new();
@@ -115,6 +115,7 @@ public static class LevelLoader
                 intro.End();
             }
             _d.slowMotion = r.List("slowMotion", ReadSlowMotion);
+            _d.setPieces = r.List("setPieces", ReadSetPiece);
             _d.roadLength = _length;
             return _d;
         }
