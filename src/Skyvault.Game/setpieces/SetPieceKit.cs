@@ -10,7 +10,7 @@ public static class SetPieceKit
     public const string OpponentTag = "Opponent";
 
     /// <summary>The player's car of the race (null before the grid is built or outside a race).</summary>
-    public static GameObject? PlayerCar => RaceManager.instance is { } rm && rm.currentPlayerCar ? rm.currentPlayerCar : null;
+    public static GameObject? PlayerCar => RaceManager.instance is { } rm && rm.player ? rm.player : null;
 
     /// <summary>The rigid body of the player's car.</summary>
     public static Rigidbody? PlayerBody => PlayerCar is { } car ? car.GetComponent<Rigidbody>() : null;
