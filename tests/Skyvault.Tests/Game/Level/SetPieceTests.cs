@@ -406,6 +406,54 @@ public class SetPieceTests
         Assert.NotEqual(0f, spin.transform.eulerAngles.Y);
     }
 
+    [Fact]
+    public void Scrolling_and_fire_materials_move_their_texture_offsets()
+    {
+        using var w = new BareWorld();
+        var belt = new GameObject("Belt");
+        belt.AddComponent<MeshRenderer>().sharedMaterials = new[] { new Material("Belt", Color.White) };
+        var scroll = belt.AddComponent<Materialoffset>();
+        scroll.Moveoffsetnow = true; scroll.Udir = true;
+        var fire = new GameObject("Fire");
+        fire.AddComponent<MeshRenderer>().sharedMaterials = new[] { new Material("Base", Color.White), new Material("Flames", Color.White) };
+        fire.AddComponent<fireanimation>().indexValue = 1;
+        w.Frames(60);
+        var o = belt.GetComponent<MeshRenderer>()!.material.mainTextureOffset;
+        Assert.Equal(0f, o.X);
+        Assert.InRange(o.Y, 4.5f, 5.5f);
+        var mats = fire.GetComponent<MeshRenderer>()!.materials;
+        Assert.Equal(Vector2.Zero, mats[0].mainTextureOffset);
+        Assert.InRange(mats[1].mainTextureOffset.Y, -1.05f, -0.95f);
+    }
+
+    [Fact]
+    public void Scene_utilities_reverse_a_path_switch_a_canvas_and_paint_a_car()
+    {
+        using var w = new BareWorld();
+        var path = Path(4, 10f);
+        path.gameObject.AddComponent<ReverseChidOrder>();
+        var ui = new GameObject("Canvas");
+        var canvas = ui.AddComponent<Canvas>();
+        ui.AddComponent<CanvasScaler>();
+        ui.AddComponent<GraphicRaycaster>();
+        var handler = ui.AddComponent<Canvashandler>();
+        var body = new GameObject("Body").AddComponent<MeshRenderer>();
+        var paint = body.gameObject.AddComponent<matcolorchange>();
+        paint.Mat_render = body;
+        paint.AiCar_mat = new Material("AiCar", Color.White);
+        paint.AiColor = new[] { Color.Red, Color.Green, Color.Blue, Color.Yellow, Color.Black, Color.Black };
+        w.Frames(1);
+
+        Assert.Equal(new[] { "0", "1", "2", "3" }, path.Children.Select(c => c.name));
+        Assert.Equal(new[] { 30f, 20f, 10f, 0f }, path.Children.Select(c => c.position.Z));
+        handler.enabled = false;
+        Assert.False(canvas.enabled || ui.GetComponent<CanvasScaler>()!.enabled || ui.GetComponent<GraphicRaycaster>()!.enabled);
+        handler.enabled = true;
+        Assert.True(canvas.enabled);
+        Assert.NotSame(paint.AiCar_mat, body.sharedMaterial);
+        Assert.Contains(body.sharedMaterial!.color, paint.AiColor.Take(4));
+    }
+
     static bool RunUntil(BareWorld w, Func<bool> condition, float seconds)
     {
         for (int i = 0; i < seconds * 60f; i++)
