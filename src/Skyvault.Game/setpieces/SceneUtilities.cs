@@ -112,3 +112,55 @@ public class lccameraanim : Behaviour
         if (GetComponent<Animator>() is { } a) a.enabled = true;
     }
 }
+
+/// <summary>The first launch plays the intro video before the menu; later launches go straight to the menu.</summary>
+public class Scene_Intro : Behaviour
+{
+    public const string NewUserKey = "NewUser";
+    public GameObject? IntroVideoPanel, MenuPanel;
+
+    public override void Start()
+    {
+        if (!Prefs.HasKey(NewUserKey))
+        {
+            SetPieceKit.Show(MenuPanel, false);
+            SetPieceKit.Show(IntroVideoPanel);
+            Prefs.SetString(NewUserKey, "No");
+            return;
+        }
+        ShowMenu();
+    }
+
+    /// <summary>The video's end (or its skip) brings up the menu.</summary>
+    public void OnVideoFinished() => ShowMenu();
+
+    void ShowMenu()
+    {
+        SetPieceKit.Show(IntroVideoPanel, false);
+        SetPieceKit.Show(MenuPanel);
+    }
+}
+
+/// <summary>The intro movie's scene: after 13 s the skip button goes and the main menu loads.</summary>
+public class movieplay : Behaviour
+{
+    public const float Length = 13f;
+    public const string NextScene = "MainMenu";
+    public GameObject? SkipButton;
+
+    public override void Start() => Invoke("Endmovie", Length);
+
+    void Endmovie()
+    {
+        SetPieceKit.Show(SkipButton, false);
+        SceneManager.LoadScene(NextScene);
+    }
+}
+
+/// <summary>A stand-in level-complete button that goes to the mountain level.</summary>
+public class dummylvlcompl : Behaviour
+{
+    public const string MountainScene = "HR_Mountain_Evening_Final";
+
+    public void Gotomountain() => SceneManager.LoadScene(MountainScene);
+}

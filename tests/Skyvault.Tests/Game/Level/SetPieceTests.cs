@@ -454,6 +454,32 @@ public class SetPieceTests
         Assert.Contains(body.sharedMaterial!.color, paint.AiColor.Take(4));
     }
 
+    [Fact]
+    public void The_intro_video_shows_on_the_first_launch_only()
+    {
+        using var w = new BareWorld();
+        Scene_Intro Intro()
+        {
+            var i = new GameObject("Intro").AddComponent<Scene_Intro>();
+            i.IntroVideoPanel = new GameObject("Video");
+            i.MenuPanel = new GameObject("Menu");
+            return i;
+        }
+        var first = Intro();
+        w.Frames(1);
+        Assert.True(first.IntroVideoPanel!.activeSelf);
+        Assert.False(first.MenuPanel!.activeSelf);
+        Assert.Equal("No", Prefs.GetString(Scene_Intro.NewUserKey));
+        first.OnVideoFinished();
+        Assert.True(first.MenuPanel.activeSelf);
+        Assert.False(first.IntroVideoPanel.activeSelf);
+
+        var again = Intro();
+        w.Frames(1);
+        Assert.False(again.IntroVideoPanel!.activeSelf);
+        Assert.True(again.MenuPanel!.activeSelf);
+    }
+
     static bool RunUntil(BareWorld w, Func<bool> condition, float seconds)
     {
         for (int i = 0; i < seconds * 60f; i++)
