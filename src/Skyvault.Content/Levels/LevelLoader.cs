@@ -114,8 +114,8 @@ public static partial class LevelLoader
                 _d.introPaths = intro.List("paths", ReadIntroPath);
                 intro.End();
             }
-            _d.slowMotion = r.List("slowMotion", ReadSlowMotion);
             _d.setPieces = r.List("setPieces", ReadSetPiece);
+            _d.slowMotion = r.List("slowMotion", ReadSlowMotion);
             _d.roadLength = _length;
             return _d;
         }
