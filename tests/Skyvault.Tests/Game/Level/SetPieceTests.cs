@@ -480,6 +480,82 @@ public class SetPieceTests
         Assert.True(again.MenuPanel!.activeSelf);
     }
 
+    [Fact]
+    public void A_crate_bursts_from_a_car_and_a_knocked_vehicle_goes_quiet_and_vanishes()
+    {
+        using var w = new BareWorld();
+        var crate = new GameObject("Crate");
+        crate.AddComponent<BoxCollider>();
+        var crateBody = crate.AddComponent<Rigidbody>();
+        crateBody.useGravity = false;
+        var burst = crate.AddComponent<boxExplosion>();
+        var parked = new GameObject("Lot").transform;
+        var van = new GameObject("Van", parked);
+        van.transform.position = new Vector3(20f, 0, 0);
+        van.AddComponent<BoxCollider>();
+        var engine = van.AddComponent<AudioSource>();
+        engine.clip = ClipSynth.Get("EngineLoop");
+        engine.loop = true;
+        engine.playOnAwake = false;
+        var moving = van.AddComponent<Movingvehicle>();
+        w.Frames(2);
+        Assert.True(engine.isPlaying);
+
+        var playerRoot = new GameObject("PlayerCar") { tag = "Player" };
+        playerRoot.transform.position = new Vector3(0, 0, -20f);
+        var body = new GameObject("Body", playerRoot.transform).AddComponent<BoxCollider>();
+        burst.OnCollisionEnter(new Collision { collider = Car("Untagged", new Vector3(-20f, 0, 0), body: false), relativeVelocity = new Vector3(0, 0, 30) });
+        w.Frames(2);
+        Assert.Equal(Vector3.Zero, crateBody.velocity);
+        crate.transform.position = new Vector3(0, 0, 1f);
+        burst.OnCollisionEnter(new Collision { collider = body, relativeVelocity = new Vector3(0, 0, 30) });
+        w.Frames(2);
+        Assert.True(crateBody.velocity.Length() > 0f);
+
+        moving.OnCollisionEnter(new Collision { collider = Car("Opponent", new Vector3(-40f, 0, 0), body: false) });
+        Assert.Same(parked, van.transform.parent);
+        moving.OnCollisionEnter(new Collision { collider = body });
+        Assert.Null(van.transform.parent);
+        Assert.False(engine.isPlaying);
+        w.Frames(60 * 5 - 10);
+        Assert.True(van.activeSelf);
+        w.Frames(20);
+        Assert.False(van.activeSelf);
+    }
+
+    [Fact]
+    public void Show_and_hide_helpers_act_when_they_wake_start_or_are_enabled()
+    {
+        using var w = new BareWorld();
+        var hidden = new GameObject("Hidden");
+        hidden.SetActive(false);
+        var waker = new GameObject("Waker");
+        waker.SetActive(false);
+        waker.AddComponent<Enablethisgameobject>().Allobjects.Add(hidden);
+        waker.SetActive(true);
+        Assert.True(hidden.activeSelf);
+
+        var flash = new GameObject("Flash");
+        flash.SetActive(false);
+        var glow = new GameObject("Glow", flash.transform).AddComponent<MeshRenderer>();
+        flash.AddComponent<Disableit>().Timervalue = 1f;
+        flash.SetActive(true);
+        var boost = new GameObject("Effects").AddComponent<ParticleEffectsHandler>();
+        boost.BoosterEffect = new GameObject("Booster");
+        boost.fastEffect = new GameObject("Fast");
+        w.Frames(2);
+        Assert.False(glow.enabled);
+        Assert.True(flash.activeSelf);
+        w.Frames(60);
+        Assert.False(flash.activeSelf);
+
+        Assert.Same(boost, ParticleEffectsHandler.instance);
+        ParticleEffectsHandler.instance!.DisableBoosterEffect();
+        Assert.False(boost.BoosterEffect.activeSelf || boost.fastEffect.activeSelf);
+        ParticleEffectsHandler.instance.EnableBoosterEffect();
+        Assert.True(boost.BoosterEffect.activeSelf && boost.fastEffect.activeSelf);
+    }
+
     static bool RunUntil(BareWorld w, Func<bool> condition, float seconds)
     {
         for (int i = 0; i < seconds * 60f; i++)
