@@ -164,3 +164,53 @@ public class dummylvlcompl : Behaviour
 
     public void Gotomountain() => SceneManager.LoadScene(MountainScene);
 }
+
+/// <summary>
+/// A throw preview: throws <see cref="ball"/> towards a screen point and lays a row of markers along the
+/// arc it will fly (0.1 s apart), each turned along the arc.
+/// </summary>
+public class TargetMove : Behaviour
+{
+    public Rigidbody? ball;
+    public float power = 1f;
+    public int numOfTrajectoryPoints = 30;
+    /// <summary>What each marker is a copy of; empty markers without it.</summary>
+    public GameObject? markerTemplate;
+    public List<GameObject> trajectoryPoints = new();
+    public const float Step = 0.1f, Depth = 2f;
+
+    public override void Start()
+    {
+        for (int i = 0; i < numOfTrajectoryPoints; i++)
+        {
+            var m = markerTemplate ? Instantiate(markerTemplate!, transform) : new GameObject("TrajectoryPoint", transform);
+            m.name = "TrajectoryPoint" + i;
+            m.SetActive(false);
+            trajectoryPoints.Add(m);
+        }
+    }
+
+    /// <summary>Throws at the screen point and shows where the ball will fly; without a camera or ball it does nothing.</summary>
+    public void Throw(Vector2 screenTarget)
+    {
+        if (!ball || Camera.main is not { } cam) return;
+        var ballOnScreen = cam.WorldToScreenPoint(ball!.position);
+        var from = cam.ScreenToWorldPoint(new Vector3(ballOnScreen.X, ballOnScreen.Y, Depth));
+        var to = cam.ScreenToWorldPoint(new Vector3(screenTarget.X, screenTarget.Y, Depth));
+        var force = new Vector3(to.X - from.X, to.Y - from.Y, 0f) * power;
+        ball.isKinematic = false;
+        ball.AddForce(force, ForceMode.Impulse);
+        var v0 = force / MathF.Max(1e-4f, ball.mass);
+        var g = Physics.gravity;
+        var p0 = ball.position;
+        for (int i = 0; i < trajectoryPoints.Count; i++)
+        {
+            float t = (i + 1) * Step;
+            var m = trajectoryPoints[i];
+            var v = v0 + g * t;
+            m.transform.position = p0 + v0 * t + 0.5f * g * t * t;
+            if (v.LengthSquared() > 1e-6f) m.transform.rotation = Quat.LookRotation(v);
+            m.SetActive(true);
+        }
+    }
+}

@@ -556,6 +556,37 @@ public class SetPieceTests
         Assert.True(boost.BoosterEffect.activeSelf && boost.fastEffect.activeSelf);
     }
 
+    [Fact]
+    public void The_throw_preview_lays_its_markers_on_the_arc_the_ball_then_flies()
+    {
+        using var w = new BareWorld();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 1f, -10f);
+        var ballGo = new GameObject("Ball");
+        ballGo.transform.position = new Vector3(0, 1f, 0);
+        ballGo.AddComponent<SphereCollider>().radius = 0.1f;
+        var ball = ballGo.AddComponent<Rigidbody>();
+        ball.isKinematic = true;
+        var preview = new GameObject("Thrower").AddComponent<TargetMove>();
+        preview.ball = ball;
+        preview.power = 3f;
+        w.Frames(1);
+        Assert.Equal(30, preview.trajectoryPoints.Count);
+        Assert.All(preview.trajectoryPoints, m => Assert.False(m.activeSelf));
+
+        var ballOnScreen = cam.WorldToScreenPoint(ball.position);
+        preview.Throw(new Vector2(ballOnScreen.X + 200f, ballOnScreen.Y - 200f));
+        Assert.All(preview.trajectoryPoints, m => Assert.True(m.activeSelf));
+        // Up and to the right first (screen y runs down), then falling.
+        var first = preview.trajectoryPoints[0].transform;
+        Assert.True(first.position.X > 0f && first.position.Y > 1f, $"first marker at {first.position}");
+        Assert.True(preview.trajectoryPoints[^1].transform.position.Y < first.position.Y);
+        Assert.True(first.forward.Y > 0f);
+        var tenth = preview.trajectoryPoints[9].transform.position;
+        w.Frames(60);
+        Assert.True(Vector3.Distance(ball.position, tenth) < 0.6f, $"the ball at {ball.position}, the 1 s marker at {tenth}");
+    }
+
     static bool RunUntil(BareWorld w, Func<bool> condition, float seconds)
     {
         for (int i = 0; i < seconds * 60f; i++)
