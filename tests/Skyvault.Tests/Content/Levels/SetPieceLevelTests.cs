@@ -97,7 +97,7 @@ public class SetPieceLevelTests
         using var host = new GameHost("Quillon Levels New 2", beforeSceneLoad: () => GameDataHandler.Selected_level = 2);
         Assert.True(host.RunUntil(() => SetPieceKit.PlayerCar != null, 10f), "no player car");
         var level = GameObject.FindObjectOfType<LevelInfo>()!;
-        var group = level.build.setPieces.transform;
+        var group = level.build!.setPieces.transform;
         var heli = group.GetComponentInChildren<Helicopterscript>(true) ?? GameObject.FindObjectOfType<Helicopterscript>()!;
         host.Frames(30);
         Assert.Same(heli, Helicopterscript.instance);
