@@ -41,7 +41,7 @@ public sealed partial class LevelBuild
 /// </code>
 /// Road, ramps and ground are on the "Ground" layer with the tag "Ground"; triggers on "Ignore Raycast".
 /// </summary>
-public static class LevelBuilder
+public static partial class LevelBuilder
 {
     const int TriggerLayer = Layers.IgnoreRaycast;
 
@@ -79,6 +79,7 @@ public static class LevelBuilder
         ctx.Triggers();
         ctx.Pickups();
         ctx.Obstacles();
+        ctx.SetPieces();
         ctx.Props();
         LevelTraffic.Build(b);
         ctx.Camera();
@@ -96,7 +97,7 @@ public static class LevelBuilder
     static GameObject Child(GameObject parent, string name) => new(name, parent.transform);
 
     /// <summary>The state of one build.</summary>
-    sealed class Ctx
+    sealed partial class Ctx
     {
         readonly LevelBuild _b;
         readonly LevelData _d;

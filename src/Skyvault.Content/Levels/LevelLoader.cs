@@ -125,6 +125,7 @@ public static partial class LevelLoader
                 _d.introPaths = intro.List("paths", ReadIntroPath);
                 intro.End();
             }
+            _d.setPieces = r.List("setPieces", ReadSetPiece);
             _d.slowMotion = r.List("slowMotion", ReadSlowMotion);
             _d.traffic = r.List("traffic", ReadTrafficLane);
             _d.roadLength = _length;
