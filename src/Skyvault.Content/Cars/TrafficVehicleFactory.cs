@@ -174,6 +174,8 @@ public static class TrafficVehicleFactory
         s.volume = volume;
         s.minDistance = min;
         s.maxDistance = max;
+        // The engine and horn go quiet with the game's mute switch like every other sound.
+        go.AddComponent<MuteFollower>();
         return s;
     }
 }

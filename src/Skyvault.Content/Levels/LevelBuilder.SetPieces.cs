@@ -59,6 +59,8 @@ public static partial class LevelBuilder
             a.spatialBlend = 1f;
             a.minDistance = min;
             a.maxDistance = max;
+            // Rotor, siren and jet loops go quiet with the game's mute switch like every other sound.
+            if (go.GetComponent<MuteFollower>() is null) go.AddComponent<MuteFollower>();
             return a;
         }
 

@@ -124,7 +124,9 @@ public class Airplanetrigger : Behaviour
             airplanescript!.Startnow = true;
             return;
         }
-        airplanescript!.Flynow = true;
+        // Once is enough: a car passing again (a second lap) finds the plane in the air or already gone.
+        if (airplanescript!.Flynow || !airplanescript.gameObject.activeInHierarchy) return;
+        airplanescript.Flynow = true;
         airplanescript.GetComponent<AudioSource>()?.Play();
         Planeanimator?.SetTrigger("Pullwheels");
         Invoke("Disableplane", HideAfter);

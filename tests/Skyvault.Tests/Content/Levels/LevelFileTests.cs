@@ -35,6 +35,10 @@ public class LevelFileTests
         Assert.True(levels.Count(l => l.environment.sunIntensity < 0.5f) >= 3, "night levels");
         Assert.True(levels.Count(l => l.terrain?.tag == "DesertGround") >= 2, "desert levels");
         Assert.True(levels.Count(l => l.terrain is null) >= 2, "levels above the clouds");
+
+        // Something happens along every track, and there is traffic to dodge on several.
+        Assert.All(levels, l => Assert.True(l.setPieces.Count >= 2, $"level {l.number} has {l.setPieces.Count} set pieces"));
+        Assert.True(levels.Count(l => l.traffic.Count > 0) >= 5, "levels with traffic");
     }
 
     [Theory]
