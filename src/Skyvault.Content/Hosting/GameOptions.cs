@@ -30,6 +30,10 @@ public sealed class GameOptions
     public string? RaceType;
     /// <summary>A folder of the player's own level files (--levels), read besides the data folder's "levels".</summary>
     public string? LevelsDir;
+    /// <summary>Record the driven lap into this file as a level file's "route" section (--record-route).</summary>
+    public string? RecordRouteFile;
+    /// <summary>Metres between recorded nodes (--record-spacing); the recorder's default when null.</summary>
+    public float? RecordRouteSpacing;
     public bool Help;
 
     public const string Usage = """
@@ -53,6 +57,9 @@ public sealed class GameOptions
                                 Elimination, LapKnockout ... (beats the mode and the level's own)
           --levels DIR          also load the player's level files from DIR (the data folder's "levels"
                                 folder is always read)
+          --record-route FILE   write the player's lap in a level as a "route" section (nodes) to paste
+                                into a level file; drive it yourself or add --autodrive
+          --record-spacing M    metres between the recorded nodes (4 to 100, default 20)
           --help                this text
         """;
 
@@ -105,6 +112,11 @@ public sealed class GameOptions
                     o.RaceType = Next();
                     if (!Enum.GetNames<Skyvault.Game.RaceManager.RaceType>().Contains(o.RaceType))
                         throw new ArgumentException($"--race-type must be one of {string.Join(", ", Enum.GetNames<Skyvault.Game.RaceManager.RaceType>())}, got \"{o.RaceType}\"");
+                    break;
+                case "--record-route": o.RecordRouteFile = Next(); break;
+                case "--record-spacing":
+                    o.RecordRouteSpacing = ParseFloat(a, Next(), min: 4f);
+                    if (o.RecordRouteSpacing > 100f) throw new ArgumentException($"--record-spacing wants 4 to 100 metres, got \"{args[i]}\"");
                     break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");

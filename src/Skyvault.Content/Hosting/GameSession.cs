@@ -67,6 +67,7 @@ public sealed class GameSession : IDisposable
         GameContent.RegisterAll();
         RegisterPlayerLevels();
         GameContent.ApplyOptions(_o);
+        RouteRecorder.Begin(_o);
         BeforeFirstScene?.Invoke();
 
         string? first = _o.Scene ?? SceneManager.NameOfIndex(0);
@@ -126,6 +127,7 @@ public sealed class GameSession : IDisposable
     {
         if (_closed) return ExitCode;
         _closed = true;
+        RouteRecorder.End();
         if (_o.ReportFile is not null)
         {
             try { RunReport.Write(_o.ReportFile); }

@@ -467,6 +467,7 @@ public class RaceManager : Behaviour
         HudShowRacePanel();
         RaceSoundManager.instance?.PlayStartRaceSound();
         StartRace();
+        WayPointGenerator.Instance?.StartGeneratePoints();
         HudShowCanvas();
         HudSetCountdownText("");
     }
