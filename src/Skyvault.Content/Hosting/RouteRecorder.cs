@@ -11,8 +11,8 @@ namespace Skyvault.Content.Hosting;
 /// The --record-route tool: while a level is driven (by hand or --autodrive) a node is dropped every
 /// <see cref="Spacing"/> metres of the player's car, on the road surface plus the route's usual half metre,
 /// and the lap is written as the "route" section a level file takes, ready to paste. Recording starts
-/// with the race and ends when the car is back at its first node (a circuit), the race ends, the level is
-/// left or the run ends. No node is dropped while the car is in the air or over a ramp: a respawn there
+/// with the race and ends when the car is back at its first node (a circuit, given up to
+/// <see cref="AfterRaceSeconds"/> past the finish), the race ends, the level is left or the run ends. No node is dropped while the car is in the air or over a ramp: a respawn there
 /// would put the car into a trench or onto a slope.
 /// </summary>
 public sealed class RouteRecorder : Behaviour
@@ -23,12 +23,14 @@ public sealed class RouteRecorder : Behaviour
     public const float DefaultSpacing = 20f;
     /// <summary>Height of a node above the road surface (the level files' route default).</summary>
     public const float NodeHeight = 0.5f;
+    /// <summary>The longest a circuit's recording runs on past the race's end to close the lap.</summary>
+    public const float AfterRaceSeconds = 15f;
 
     /// <summary>The nodes of the current recording, in driving order.</summary>
     public readonly List<Vector3> Nodes = new();
     /// <summary>True once this level's lap has been written (or given up on).</summary>
     public bool Done { get; private set; }
-    float _driven;
+    float _driven, _afterRace;
     Vector3 _lastCarPos;
     bool _hasLastPos;
 
@@ -77,7 +79,14 @@ public sealed class RouteRecorder : Behaviour
             Finish("the lap closed");
             return;
         }
-        if (rm != null && rm.raceCompleted) { Finish("the race ended"); return; }
+        if (rm != null && rm.raceCompleted)
+        {
+            // A circuit's finish lies behind the grid, short of the first node: a car still rolling gets a
+            // little longer to close the lap, so the route does not end in a long gap.
+            bool circuit = Levels.LevelInfo.Current is { data.road.closed: true };
+            _afterRace += Time.deltaTime;
+            if (!circuit || _afterRace > AfterRaceSeconds || MathF.Abs(car.speed) < 5f) { Finish("the race ended"); return; }
+        }
 
         if (Nodes.Count > 0 && Vector3.Distance(Nodes[^1], pos) < Spacing) return;
         if (car.wheelsGrounded < 2) return;
