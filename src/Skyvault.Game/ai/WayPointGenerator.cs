@@ -21,6 +21,7 @@ public class WayPointGenerator : Behaviour
 
     public override void Awake() => _instance = this;
     public override void OnDestroy() { if (_instance == this) _instance = null; }
+    public static void ResetStatics() { _instance = null; }
 
     /// <summary>Called by the race controller when its countdown completes.</summary>
     public void StartGeneratePoints() => Invoke(nameof(GeneratePoint), delayTime * 0.5f);
