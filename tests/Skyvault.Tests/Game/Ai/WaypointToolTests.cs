@@ -44,7 +44,8 @@ public class WaypointToolTests
         rm.OnCompletCountDown();
         var drops = new List<float>();
         var car = RaceCamera.Instance!.target ?? CarController.MainCar!;
-        while (Time.time < t0 + 5.5f)
+        // Bounded in frames too: a stopped clock must fail the test, not hang it.
+        for (int f = 0; f < 60 * 12 && Time.time < t0 + 5.5f; f++)
         {
             int before = Markers();
             host.Frames(1);
