@@ -16,10 +16,10 @@ public static partial class CarFactory
     static Material BrokenGlassMaterial => _brokenGlass ??= new Material("Car Broken Glass", Color.White, ShaderKind.Lit, CarMeshes.BrokenGlassTexture()) { specularColor = new Color(0.3f, 0.3f, 0.32f), shininess = 0.6f };
     /// <summary>Glow sprites: additive; the sprite brings its picture and colour.</summary>
     static Material GlowMaterial => _glow ??= new Material("Car Light Glow", Color.White, ShaderKind.Additive);
-    static Material BeamMaterial => _beam ??= new Material("Head Light Beam", new Color(0.42f, 0.4f, 0.32f), ShaderKind.Additive, CarMeshes.BeamTexture());
+    static Material BeamMaterial => _beam ??= new Material("Head Light Beam", new Color(0.7f, 0.66f, 0.52f), ShaderKind.Additive, CarMeshes.BeamTexture());
     static Material FlareMaterial => _flare ??= new Material("Head Light Flare", new Color(1f, 0.95f, 0.8f), ShaderKind.Additive, CarMeshes.FlareTexture());
 
-    static readonly Color BrakeGlow = new(1f, 0.12f, 0.08f, 0.85f);
+    static readonly Color BrakeGlow = new(1f, 0.16f, 0.1f, 1f);
     static readonly Color ReverseGlow = new(0.95f, 0.95f, 1f, 0.8f);
 
     static GameObject Part(string name, Transform parent, Vector3 local = default, bool active = true)
@@ -43,7 +43,7 @@ public static partial class CarFactory
         lamps.lightRenderer = tailRenderer;
         var mid = tail.Aggregate(Vector3.Zero, (s, v) => s + v) / tail.Length;
         float spacing = tail.Length > 1 ? MathF.Abs(tail[^1].X - tail[0].X) : 0f;
-        var (brakeTex, brakeSize) = CarMeshes.LampGlow(spacing, 0.34f);
+        var (brakeTex, brakeSize) = CarMeshes.LampGlow(spacing, 0.42f);
         lamps.brakeImgs.Add(Glow("BrakeGlow", body.transform, mid + new Vector3(0, 0, -0.08f), brakeTex, brakeSize, BrakeGlow));
         var (revTex, revSize) = CarMeshes.LampGlow(0f, 0.2f);
         foreach (var at in tail)
