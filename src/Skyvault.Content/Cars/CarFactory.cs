@@ -9,7 +9,10 @@ namespace Skyvault.Content.Cars;
 /// Builds a car template from its roster entry:
 /// <code>
 /// PlayerCar3 (root)   tag Player/Opponent, layer Vehicle: Rigidbody, CarController, CarVariables | AIDriver
-///   Body              renderer: paint, details; Lights (tail lights); LightBar (police)
+///   Body              renderer: paint, details; Lights (tail lights, LightsNew); LightBar (police);
+///                     BrakeGlow, ReverseGlow x2 (sprites, off); HeadLightFlares, HeadLightBeam (inactive);
+///                     Windscreen (player cars: Playercareffects swaps its glass)
+///   SandSpray         player cars: particles, inactive until SandParticles starts them
 ///   Colliders         tag Player/AI
 ///     BodyCollider    one box round the body
 ///   Wheels/FL FR RL RR
@@ -17,12 +20,13 @@ namespace Skyvault.Content.Cars;
 ///   CameraMounts/Hood Wheel
 /// </code>
 /// </summary>
-public static class CarFactory
+public static partial class CarFactory
 {
     static Material? _details, _wheel, _tail;
     static Material DetailsMaterial => _details ??= new Material("Car Details", Color.White) { specularColor = new Color(0.35f, 0.35f, 0.35f), shininess = 0.6f };
     static Material WheelMaterial => _wheel ??= new Material("Car Wheel", Color.White) { specularColor = new Color(0.2f, 0.2f, 0.2f), shininess = 0.5f };
-    static Material TailMaterial => _tail ??= new Material("Car Tail Lights", new Color(0.85f, 0.06f, 0.05f)) { emissionColor = new Color(0.55f, 0.02f, 0.02f) };
+    // Unlit: the lamps' red (vertex colour) shows as the brake-light tint makes it, by day and by night.
+    static Material TailMaterial => _tail ??= new Material("Car Tail Lights", new Color(0.5f, 0.5f, 0.5f), ShaderKind.Unlit);
 
     public static GameObject Build(CarEntry entry)
     {
@@ -43,7 +47,7 @@ public static class CarFactory
         }
 
         // Looks.
-        var (meshes, tips, barPos) = CarMeshes.Body(b, entry.Role == CarRole.Police);
+        var (meshes, tips, barPos) = CarMeshes.Body(b, entry.Role == CarRole.Police, windscreenApart: player);
         var paint = new Material(entry.Name + " Paint", entry.Paint) { specularColor = new Color(0.55f, 0.55f, 0.55f), shininess = 0.75f, reflectColor = new Color(0.12f, 0.12f, 0.14f) };
         var body = Child("Body", root.transform);
         body.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Combine(new[]
@@ -147,6 +151,8 @@ public static class CarFactory
             ? new Vector3(0f, b.Clearance + b.BodyHeight + 0.4f, 0.2f)
             : new Vector3(0f, cabinTop - b.CabinHeight * 0.35f, b.CabinFront - 0.2f));
         Child("Wheel", mounts.transform, new Vector3(b.Track / 2f + 0.35f, b.WheelRadius * 1.3f, b.Wheelbase / 2f - 0.9f));
+
+        AddEffects(root, body, lights, meshes, entry, car);
 
         if (vars is not null)
         {

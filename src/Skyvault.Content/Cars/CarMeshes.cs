@@ -15,11 +15,12 @@ public sealed record CarBody(
 /// <summary>
 /// Low-poly car bodies from boxes, wedges and cylinders, merged per material: paint, details (glass,
 /// trim, chrome, head lights by vertex colour), tail lights. Wheels are one shared mesh with a tyre, a
-/// rim and spokes. Details and wheels use white materials with vertex colours.
+/// rim and spokes. Details and wheels use white materials with vertex colours. A race car's windscreen
+/// can be kept apart (<see cref="Windscreen"/>, no vertex colours) so its glass can be swapped for broken glass.
 /// </summary>
-public static class CarMeshes
+public static partial class CarMeshes
 {
-    public const int Paint = 0, Details = 1, TailLights = 2, Slots = 3;
+    public const int Paint = 0, Details = 1, TailLights = 2, Windscreen = 3, Slots = 4;
 
     static readonly Color Glass = new(0.12f, 0.18f, 0.26f);
     static readonly Color Trim = new(0.09f, 0.09f, 0.1f);
@@ -29,7 +30,14 @@ public static class CarMeshes
 
     sealed class Parts
     {
-        public readonly List<CombineInstance>[] Slot = { new(), new(), new() };
+        public readonly List<CombineInstance>[] Slot = { new(), new(), new(), new() };
+        /// <summary>Where the windscreen goes: its own slot, or the details in glass colour.</summary>
+        public bool windscreenApart;
+        public void Glass(float width, float length, float height, Vector3 baseCenter)
+        {
+            if (windscreenApart) Slope(Windscreen, width, length, height, baseCenter, risesBack: true);
+            else Slope(Details, width, length, height, baseCenter, risesBack: true, CarMeshes.Glass);
+        }
         public void Box(int slot, Vector3 size, Vector3 center, Color? color = null) => Slot[slot].Add(new CombineInstance(MeshBuilder.Box(size, null, color), Matrix4x4.CreateTranslation(center)));
         public void Add(int slot, Mesh mesh, Matrix4x4 m) => Slot[slot].Add(new CombineInstance(mesh, m));
         /// <summary>A slope rising towards the back (a windscreen) or towards the front (a rear window).</summary>
@@ -41,10 +49,11 @@ public static class CarMeshes
         public Mesh[] Build() => Slot.Select(s => MeshBuilder.Combine(s)).ToArray();
     }
 
-    /// <summary>The three body meshes (paint, details, tail lights) and where the exhaust tips are.</summary>
-    public static (Mesh[] Meshes, Vector3[] ExhaustTips, Vector3 LightBar) Body(CarBody b, bool policeLivery = false)
+    /// <summary>The body meshes (paint, details, tail lights, windscreen — empty unless kept apart) and where the exhaust tips are.</summary>
+    public static (Mesh[] Meshes, Vector3[] ExhaustTips, Vector3 LightBar) Body(CarBody b, bool policeLivery = false, bool windscreenApart = false)
     {
-        var p = new Parts();
+        var p = new Parts { windscreenApart = windscreenApart };
+        var lamps = Lamps(b);
         float w = b.Width, l = b.Length, y0 = b.Clearance, h = b.BodyHeight;
         float top = y0 + h, front = l / 2f, rear = -l / 2f;
         bool open = b.Shape is CarShape.Formula or CarShape.Buggy;
@@ -63,11 +72,8 @@ public static class CarMeshes
             p.Box(Details, new Vector3(w + 0.06f, 0.1f, b.Wheelbase - b.WheelRadius * 2f), new Vector3(0, y0 + 0.05f, 0), Trim);
             // Grille and lamps.
             p.Box(Details, new Vector3(w * 0.45f, h * 0.3f, 0.04f), new Vector3(0, y0 + h * 0.45f, front + 0.01f), Trim);
-            foreach (float s in new[] { -1f, 1f })
-            {
-                p.Box(Details, new Vector3(w * 0.2f, h * 0.2f, 0.06f), new Vector3(s * w * 0.34f, y0 + h * 0.6f, front - 0.01f), HeadLamp);
-                p.Box(TailLights, new Vector3(w * 0.22f, h * 0.18f, 0.06f), new Vector3(s * w * 0.33f, y0 + h * 0.62f, rear + 0.01f), Color.White);
-            }
+            foreach (var at in lamps.Head) p.Box(Details, new Vector3(w * 0.2f, h * 0.2f, 0.06f), at, HeadLamp);
+            foreach (var at in lamps.Tail) p.Box(TailLights, new Vector3(w * 0.22f, h * 0.18f, 0.06f), at, TailRed);
             Greenhouse(p, b, top);
             Extras(p, b, top);
             if (policeLivery)
@@ -95,7 +101,7 @@ public static class CarMeshes
         if (b.Shape == CarShape.Roadster)
         {
             // Open: a low windscreen, two seats and a roll hoop.
-            p.Slope(Details, cw, 0.35f, 0.32f, new Vector3(0, top, b.CabinFront - 0.17f), risesBack: true, Glass);
+            p.Glass(cw, 0.35f, 0.32f, new Vector3(0, top, b.CabinFront - 0.17f));
             foreach (float s in new[] { -1f, 1f })
             {
                 p.Box(Details, new Vector3(0.5f, 0.12f, 0.55f), new Vector3(s * 0.32f, top + 0.03f, (b.CabinFront + b.CabinRear) * 0.5f), Seat);
@@ -110,7 +116,7 @@ public static class CarMeshes
         float boxLen = MathF.Max(0.3f, boxFront - boxRear);
         float mid = (boxFront + boxRear) * 0.5f;
         p.Box(Details, new Vector3(cw, ch, boxLen), new Vector3(0, top + ch / 2f, mid), Glass);
-        p.Slope(Details, cw, frontSlope, ch, new Vector3(0, top, boxFront + frontSlope / 2f), risesBack: true, Glass);
+        p.Glass(cw, frontSlope, ch, new Vector3(0, top, boxFront + frontSlope / 2f));
         p.Slope(Details, cw, rearSlope, ch, new Vector3(0, top, boxRear - rearSlope / 2f), risesBack: false, Glass);
         // Roof and the pillars between the windows, in paint.
         p.Box(Paint, new Vector3(cw + 0.04f, 0.06f, boxLen + 0.08f), new Vector3(0, top + ch + 0.03f, mid));
@@ -170,15 +176,18 @@ public static class CarMeshes
         p.Box(Details, new Vector3(0.5f, 0.1f, 0.7f), new Vector3(0, y0 + h + 0.02f, 0.15f), Trim);         // cockpit rim
         p.Add(Details, MeshBuilder.Sphere(0.17f, 6, 10, Color.Yellow), Matrix4x4.CreateTranslation(0, y0 + h + 0.16f, 0.05f));
         p.Box(Paint, new Vector3(0.35f, 0.35f, 0.9f), new Vector3(0, y0 + h + 0.17f, -0.6f));               // air box
-        p.Box(TailLights, new Vector3(0.14f, 0.08f, 0.04f), new Vector3(0, y0 + 0.25f, rear + 0.02f), Color.White);
-        p.Box(Details, new Vector3(0.25f, 0.08f, 0.04f), new Vector3(0, y0 + h * 0.45f, front - 0.02f), HeadLamp);
+        var lamps = Lamps(b);
+        p.Box(TailLights, new Vector3(0.14f, 0.08f, 0.04f), lamps.Tail[0], TailRed);
+        p.Box(Details, new Vector3(0.25f, 0.08f, 0.04f), lamps.Head[0], HeadLamp);
     }
 
     /// <summary>A dune buggy: a floor pan, seats, a tube roll cage, a spare wheel on the back.</summary>
     static void Buggy(Parts p, CarBody b)
     {
+        int lamp = 0;
         float y0 = b.Clearance, h = b.BodyHeight, front = b.Length / 2f, rear = -b.Length / 2f, w = b.Width;
         float top = y0 + h;
+        var lamps = Lamps(b);
         p.Box(Paint, new Vector3(w * 0.8f, h, b.Length * 0.8f), new Vector3(0, y0 + h / 2f, 0));
         p.Slope(Paint, w * 0.8f, 0.6f, h * 0.7f, new Vector3(0, top, front - 0.55f), risesBack: true);
         p.Box(Details, new Vector3(w * 0.9f, 0.12f, 0.12f), new Vector3(0, y0 + 0.15f, front - 0.05f), Trim);
@@ -190,8 +199,9 @@ public static class CarMeshes
             p.Box(Details, new Vector3(0.06f, 0.95f, 0.06f), new Vector3(s * w * 0.38f, top + 0.47f, 0.35f), Chrome);
             p.Box(Details, new Vector3(0.06f, 0.95f, 0.06f), new Vector3(s * w * 0.38f, top + 0.47f, -0.6f), Chrome);
             p.Box(Details, new Vector3(0.06f, 0.06f, 1.0f), new Vector3(s * w * 0.38f, top + 0.95f, -0.12f), Chrome);
-            p.Box(Details, new Vector3(w * 0.18f, h * 0.3f, 0.06f), new Vector3(s * w * 0.25f, top - 0.05f, front - 0.3f), HeadLamp);
-            p.Box(TailLights, new Vector3(0.14f, 0.1f, 0.05f), new Vector3(s * w * 0.3f, y0 + h * 0.7f, rear + b.Length * 0.1f - 0.02f), Color.White);
+            p.Box(Details, new Vector3(w * 0.18f, h * 0.3f, 0.06f), lamps.Head[lamp], HeadLamp);
+            p.Box(TailLights, new Vector3(0.14f, 0.1f, 0.05f), lamps.Tail[lamp], TailRed);
+            lamp++;
         }
         p.Box(Details, new Vector3(w * 0.76f + 0.06f, 0.06f, 0.06f), new Vector3(0, top + 0.95f, 0.35f), Chrome);
         p.Box(Details, new Vector3(w * 0.76f + 0.06f, 0.06f, 0.06f), new Vector3(0, top + 0.95f, -0.6f), Chrome);

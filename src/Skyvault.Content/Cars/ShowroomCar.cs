@@ -13,7 +13,7 @@ public static class ShowroomCar
     static Material? _details, _wheel, _tail;
     static Material DetailsMaterial => _details ??= new Material("Showroom Details", Color.White) { specularColor = new Color(0.35f, 0.35f, 0.35f), shininess = 0.6f };
     static Material WheelMaterial => _wheel ??= new Material("Showroom Wheel", Color.White) { specularColor = new Color(0.2f, 0.2f, 0.2f), shininess = 0.5f };
-    static Material TailMaterial => _tail ??= new Material("Showroom Tail Lights", new Color(0.85f, 0.06f, 0.05f)) { emissionColor = new Color(0.55f, 0.02f, 0.02f) };
+    static Material TailMaterial => _tail ??= new Material("Showroom Tail Lights", new Color(0.85f, 0.85f, 0.85f)) { emissionColor = new Color(0.55f, 0.02f, 0.02f) };
 
     /// <summary>Player car <paramref name="number"/> (1..15) as a stage model named "Car" + number.</summary>
     public static GameObject Build(int number, Transform? parent = null)

@@ -30,11 +30,14 @@ internal sealed class LevelLook
     /// <summary>A night level: windows, lamp heads and adverts glow.</summary>
     public readonly bool night;
 
+    /// <summary>Whether a level is set at night: the city, or a sun below 0.45.</summary>
+    public static bool IsNight(LevelData d) => d.theme == "city" || d.environment.sunIntensity < 0.45f;
+
     public LevelLook(LevelData d)
     {
         var env = d.environment;
         string theme = d.theme;
-        night = theme == "city" || env.sunIntensity < 0.45f;
+        night = IsNight(d);
 
         var (asphalt, asphaltDark, line) = theme switch
         {

@@ -37,6 +37,7 @@ public static class RaceSetup
 
         var levelHandler = new GameObject("LevelHandler", level.root.transform).AddComponent<LevelHandler>();
         levelHandler.Level_bonusCoins = LevelCatalog.BonusCoins();
+        VehicleEffectsSetup.Attach(level, levelHandler);
 
         var controller = new GameObject("RaceManager");
         var rm = controller.AddComponent<RaceManager>();

@@ -74,6 +74,7 @@ public partial class IntroCam
                 regen.IsReseting = true;
                 regen.StartCoroutine(regen.ResetToPreviousPassedNode(0.1f));
             }
+            if (car.GetComponent<Playercareffects>()?.Glasseffect is { } glass && glass) glass.SetActive(false);
         }
         Show(Racepanelobj);
         Hide(Wreckedtextobj);

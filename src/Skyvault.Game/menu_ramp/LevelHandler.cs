@@ -17,6 +17,9 @@ public class LevelHandler : Behaviour
     /// <summary>Coin reward per level (entry k for level k + 1), from the level catalogue.</summary>
     public int[] Level_bonusCoins = Array.Empty<int>();
 
+    /// <summary>The cars drive with their head lights on (night levels).</summary>
+    public bool OnCarLights;
+
     public override void Awake()
     {
         CollectedBoosterCount = 0;

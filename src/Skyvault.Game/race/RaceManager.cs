@@ -302,6 +302,7 @@ public class RaceManager : Behaviour
         }
 
         CreateOpponents();
+        WheelAllignment.mee?.AssignWheels();
 
         var ranks = RankManager.instance ?? gameObject.AddComponent<RankManager>();
         ranks.RefreshRacerCount();

@@ -198,6 +198,7 @@ public partial class Statistics : Behaviour
         var body = Body;
         if (body != null) body.isKinematic = true;
         RaceManager.IsCrashed = true;
+        gameObject.SendMessage("Changetoglassbreak");
         if (RaceUI.failTimes % 2 == 1 && GameDataHandler.Selected_level > 2)
         {
             RaceUI.instance?.OpenFailWatch(RaceUI.CrashOfferIndex);

@@ -47,8 +47,16 @@ public class CarCatalogTests
             Assert.All(car.exhausts, e => Assert.True(e.flame is { playOnAwake: false, isPlaying: false } && !e.flameActive));
             Assert.Equal(car.exhausts.Count, root.Find("Exhausts")!.childCount);
 
-            int renderers = t.GetComponentsInChildren<MeshRenderer>(true).Length;
-            Assert.InRange(renderers, 6, path.StartsWith("Police") ? 7 : 6);
+            // Drawn all the time: body, lights, four wheels, the police light bar, a player's windscreen. The
+            // glows, head lights and sand spray are switched off until they show.
+            static bool On(Transform x) => x.gameObject.activeSelf && (x.parent is null || On(x.parent));
+            var all = t.GetComponentsInChildren<Renderer>(true);
+            int renderers = all.Count(r => r is MeshRenderer && r.enabled && On(r.transform));
+            bool windscreen = root.Find("Body/Windscreen") is not null;
+            Assert.Equal(player && windscreen, t.GetComponent<Playercareffects>()?.Glassrenderer is not null);
+            Assert.Equal(6 + (path.StartsWith("Police") ? 1 : 0) + (windscreen ? 1 : 0), renderers);
+            Assert.All(all.Where(r => r.enabled && On(r.transform)), r => Assert.IsType<MeshRenderer>(r));
+            Assert.InRange(all.Length - renderers, 4, 5);
             Assert.Equal(path.StartsWith("Police"), root.Find("Body/LightBar") is not null);
 
             if (player)
