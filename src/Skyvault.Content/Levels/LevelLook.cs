@@ -30,8 +30,8 @@ internal sealed class LevelLook
     /// <summary>A night level: windows, lamp heads and adverts glow.</summary>
     public readonly bool night;
 
-    /// <summary>Whether a level is set at night: the city, or a sun below 0.45.</summary>
-    public static bool IsNight(LevelData d) => d.theme == "city" || d.environment.sunIntensity < 0.45f;
+    /// <summary>Whether a level is set at night: its sun (the moon, then) below half strength. A city by day is day.</summary>
+    public static bool IsNight(LevelData d) => d.environment.sunIntensity < 0.5f;
 
     public LevelLook(LevelData d)
     {
