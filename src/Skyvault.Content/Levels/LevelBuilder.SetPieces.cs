@@ -31,6 +31,7 @@ public static partial class LevelBuilder
                     case "spikes": SpikeStrip(group.transform, p); break;
                     case "police": Police(group.transform, p); break;
                     case "airliner": Airliner(group.transform, p); break;
+                    case "explosion": Explosion(group.transform, p); break;
                 }
             }
         }
@@ -142,6 +143,27 @@ public static partial class LevelBuilder
             dust.SetActive(false);
             piece.dusts = dust;
             piece.Force = 10f;
+        }
+
+        /// <summary>A blast of flame, sparks and smoke at its place when a car enters the trigger (the fire, if any, gives way to it).</summary>
+        void Explosion(Transform parent, SetPieceData p)
+        {
+            var trigger = PieceTrigger(p.name, parent, p.trigger!);
+            if (p.playerOnly) trigger.tag = "Blasteffect";
+            var piece = trigger.AddComponent<explosioncontrol>();
+            var (pos, rot) = _t.Pose(p.place);
+            var blast = Empty("Blast", parent, pos, rot);
+            ParticlePresets.Flame(blast);
+            ParticlePresets.Sparks(Empty("Sparks", blast.transform, pos, rot));
+            ParticlePresets.Smoke(Empty("Smoke", blast.transform, pos + Vec.Up, rot));
+            blast.SetActive(false);
+            piece.Effect = blast;
+            if (p.fire)
+            {
+                var fire = Empty("Fire", parent, pos, rot);
+                ParticlePresets.Flame(fire);
+                piece.Fireeffect = fire;
+            }
         }
 
         void SpikeStrip(Transform parent, SetPieceData p)

@@ -19,7 +19,7 @@ public sealed class SetPieceTriggerData
 /// <summary>One set piece; which fields count depends on <see cref="kind"/>.</summary>
 public sealed class SetPieceData
 {
-    /// <summary>helicopter, drone, rock, container, spikes, police or airliner.</summary>
+    /// <summary>helicopter, drone, rock, container, spikes, police, airliner or explosion.</summary>
     public string kind = "";
     public string name = "";
     /// <summary>What sets it off (rock, container, spikes; the airliner's roll); null for pieces that run by themselves.</summary>
@@ -39,4 +39,8 @@ public sealed class SetPieceData
     public float speed = 0.15f;
     /// <summary>Police car: sounds its siren.</summary>
     public bool siren = true;
+    /// <summary>Explosion: a fire burns at the place until the blast takes its place.</summary>
+    public bool fire;
+    /// <summary>Explosion: only the player's car sets it off (else any racer does).</summary>
+    public bool playerOnly;
 }

@@ -4,7 +4,7 @@ namespace Skyvault.Content.Levels;
 
 public static partial class LevelLoader
 {
-    public static readonly string[] SetPieceKinds = { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner" };
+    public static readonly string[] SetPieceKinds = { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion" };
 
     sealed partial class Reader
     {
@@ -14,10 +14,10 @@ public static partial class LevelLoader
             p.name = o.Str("name", p.kind switch
             {
                 "helicopter" => "Helicopter", "drone" => "Drone", "rock" => "Hurled Rock", "container" => "Falling Container",
-                "spikes" => "Spikes", "police" => "Police Car", _ => "Airliner",
+                "spikes" => "Spikes", "police" => "Police Car", "explosion" => "Explosion", _ => "Airliner",
             });
             bool flyer = p.kind is "helicopter" or "drone";
-            bool triggered = p.kind is "rock" or "container" or "spikes" or "airliner";
+            bool triggered = p.kind is "rock" or "container" or "spikes" or "airliner" or "explosion";
             if (triggered) p.trigger = ReadSetPieceTrigger(o.Obj("trigger"));
             else if (o.Has("trigger")) throw o.FailAt("trigger", $"a {p.kind} runs by itself and takes no trigger");
             if (p.kind == "airliner") p.flyTrigger = ReadSetPieceTrigger(o.Obj("flyTrigger"));
@@ -44,6 +44,10 @@ public static partial class LevelLoader
                     break;
                 case "airliner":
                     p.speed = o.Float("speed", 0.01f, 5f, 0.15f);
+                    break;
+                case "explosion":
+                    p.fire = o.Bool("fire", false);
+                    p.playerOnly = o.Bool("playerOnly", false);
                     break;
             }
             o.End();

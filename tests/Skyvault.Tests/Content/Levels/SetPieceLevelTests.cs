@@ -63,6 +63,30 @@ public class SetPieceLevelTests
     }
 
     [Theory]
+    [InlineData(false, "Player", true)]
+    [InlineData(false, "Opponent", true)]
+    [InlineData(true, "Opponent", false)]   // a blast kept for the player
+    [InlineData(false, "Untagged", false)]
+    public void An_explosion_goes_off_when_a_car_enters_its_trigger_and_its_fire_gives_way(bool playerOnly, string carTag, bool blasts)
+    {
+        var d = LevelLoader.Load(With($$"""[ { "kind": "explosion", "trigger": { "at": 200 }, "place": { "at": 230, "offset": 10 }, "fire": true, "playerOnly": {{(playerOnly ? "true" : "false")}} } ]"""), "Pieces.json");
+        Assert.Equal(("Explosion", true, playerOnly), (d.setPieces[0].name, d.setPieces[0].fire, d.setPieces[0].playerOnly));
+        using var w = new BareWorld();
+        var b = LevelLoader.Build(d);
+        var piece = b.setPieces.transform.Find("Explosion")!.GetComponent<explosioncontrol>()!;
+        Assert.True(piece.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.False(piece.Effect!.activeSelf);
+        Assert.True(piece.Fireeffect!.activeSelf);
+        Assert.NotEmpty(piece.Effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true));
+
+        var car = new GameObject("Car") { tag = carTag };
+        piece.OnTriggerEnter(car.AddComponent<BoxCollider>());
+        Assert.Equal(blasts, piece.Effect.activeSelf);
+        Assert.Equal(!blasts, piece.Fireeffect.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("[ { \"kind\": \"explosion\", \"place\": { \"at\": 250 } } ]", "setPieces[0].trigger", "missing")]
     [InlineData("[ { \"kind\": \"ufo\" } ]", "setPieces[0].kind", "not one of")]
     [InlineData("[ { \"kind\": \"rock\", \"place\": { \"at\": 250 }, \"target\": { \"at\": 240 } } ]", "setPieces[0].trigger", "missing")]
     [InlineData("[ { \"kind\": \"rock\", \"trigger\": { \"at\": 150 }, \"place\": { \"at\": 250 } } ]", "setPieces[0].target", "missing")]
