@@ -32,6 +32,7 @@ public static partial class LevelBuilder
                     case "police": Police(group.transform, p); break;
                     case "airliner": Airliner(group.transform, p); break;
                     case "explosion": Explosion(group.transform, p); break;
+                    case "bridge": Bridge(group.transform, p); break;
                 }
             }
         }
@@ -164,6 +165,43 @@ public static partial class LevelBuilder
                 ParticlePresets.Flame(fire);
                 piece.Fireeffect = fire;
             }
+        }
+
+        /// <summary>
+        /// A footbridge on two piers, its deck in pieces held still until the player enters the trigger: then they
+        /// fall, with dust and sparks (any racer entering hears the crack, pooled sound 16).
+        /// </summary>
+        void Bridge(Transform parent, SetPieceData p)
+        {
+            var trigger = PieceTrigger(p.name, parent, p.trigger!);
+            var piece = trigger.AddComponent<bridgeblast>();
+            var (pos, rot) = _t.Pose(p.place);
+            var ground = pos - rot.Rotate(Vec.Up) * p.place.up;
+            float deckHeight = MathF.Max(2f, p.place.up);
+            var across = rot.Rotate(Vec.Right);
+            var pier = MeshBuilder.Box(new Vector3(1.2f, deckHeight, 1.6f), new Vector3(0f, deckHeight * 0.5f, 0f), new Color(0.55f, 0.53f, 0.5f));
+            foreach (float side in new[] { -0.5f, 0.5f })
+            {
+                var post = Renderable("Pier", parent, pier, new[] { SetPieceModels.Paint }, isStatic: false);
+                post.transform.SetPositionAndRotation(ground + across * (side * p.span), rot);
+            }
+            float length = p.span / p.pieces;
+            var deckMesh = MeshBuilder.Box(new Vector3(length - 0.05f, 0.4f, 2.4f), null, new Color(0.62f, 0.45f, 0.3f));
+            for (int i = 0; i < p.pieces; i++)
+            {
+                var deck = Renderable($"Deck {i + 1}", parent, deckMesh, new[] { SetPieceModels.Paint }, isStatic: false);
+                deck.transform.SetPositionAndRotation(ground + across * (-0.5f * p.span + (i + 0.5f) * length) + rot.Rotate(Vec.Up) * deckHeight, rot);
+                deck.AddComponent<BoxCollider>().size = new Vector3(length - 0.05f, 0.4f, 2.4f);
+                var rb = deck.AddComponent<Rigidbody>();
+                rb.mass = p.mass;
+                rb.isKinematic = true;
+                piece.Allrigidbodies.Add(rb);
+            }
+            var effect = Empty("Collapse", parent, ground + rot.Rotate(Vec.Up) * deckHeight, rot);
+            ParticlePresets.Dust(effect);
+            ParticlePresets.Sparks(Empty("Sparks", effect.transform, effect.transform.position, rot));
+            effect.SetActive(false);
+            piece.Effect = effect;
         }
 
         void SpikeStrip(Transform parent, SetPieceData p)

@@ -19,7 +19,7 @@ public sealed class SetPieceTriggerData
 /// <summary>One set piece; which fields count depends on <see cref="kind"/>.</summary>
 public sealed class SetPieceData
 {
-    /// <summary>helicopter, drone, rock, container, spikes, police, airliner or explosion.</summary>
+    /// <summary>helicopter, drone, rock, container, spikes, police, airliner, explosion or bridge.</summary>
     public string kind = "";
     public string name = "";
     /// <summary>What sets it off (rock, container, spikes; the airliner's roll); null for pieces that run by themselves.</summary>
@@ -43,4 +43,7 @@ public sealed class SetPieceData
     public bool fire;
     /// <summary>Explosion: only the player's car sets it off (else any racer does).</summary>
     public bool playerOnly;
+    /// <summary>Bridge: metres from one pier to the other, and the deck pieces that fall.</summary>
+    public float span = 24f;
+    public int pieces = 6;
 }

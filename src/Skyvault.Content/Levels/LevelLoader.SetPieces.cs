@@ -4,7 +4,7 @@ namespace Skyvault.Content.Levels;
 
 public static partial class LevelLoader
 {
-    public static readonly string[] SetPieceKinds = { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion" };
+    public static readonly string[] SetPieceKinds = { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion", "bridge" };
 
     sealed partial class Reader
     {
@@ -14,10 +14,10 @@ public static partial class LevelLoader
             p.name = o.Str("name", p.kind switch
             {
                 "helicopter" => "Helicopter", "drone" => "Drone", "rock" => "Hurled Rock", "container" => "Falling Container",
-                "spikes" => "Spikes", "police" => "Police Car", "explosion" => "Explosion", _ => "Airliner",
+                "spikes" => "Spikes", "police" => "Police Car", "explosion" => "Explosion", "bridge" => "Collapsing Bridge", _ => "Airliner",
             });
             bool flyer = p.kind is "helicopter" or "drone";
-            bool triggered = p.kind is "rock" or "container" or "spikes" or "airliner" or "explosion";
+            bool triggered = p.kind is "rock" or "container" or "spikes" or "airliner" or "explosion" or "bridge";
             if (triggered) p.trigger = ReadSetPieceTrigger(o.Obj("trigger"));
             else if (o.Has("trigger")) throw o.FailAt("trigger", $"a {p.kind} runs by itself and takes no trigger");
             if (p.kind == "airliner") p.flyTrigger = ReadSetPieceTrigger(o.Obj("flyTrigger"));
@@ -48,6 +48,11 @@ public static partial class LevelLoader
                 case "explosion":
                     p.fire = o.Bool("fire", false);
                     p.playerOnly = o.Bool("playerOnly", false);
+                    break;
+                case "bridge":
+                    p.span = o.Float("span", 6f, 80f, 24f);
+                    p.pieces = o.Int("pieces", 2, 16, 6);
+                    p.mass = o.Float("mass", 1f, 100000f, 400f);
                     break;
             }
             o.End();

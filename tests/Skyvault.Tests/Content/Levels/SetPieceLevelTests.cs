@@ -86,6 +86,31 @@ public class SetPieceLevelTests
     }
 
     [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Opponent", false)]
+    public void A_bridge_stands_on_its_piers_until_the_player_enters_then_its_deck_falls(string carTag, bool falls)
+    {
+        var d = LevelLoader.Load(With("""[ { "kind": "bridge", "trigger": { "at": 200 }, "place": { "at": 240, "offset": 25, "up": 6 } } ]"""), "Pieces.json");
+        var data = d.setPieces[0];
+        Assert.Equal(("Collapsing Bridge", 24f, 6, 400f), (data.name, data.span, data.pieces, data.mass));
+        using var w = new BareWorld();
+        var b = LevelLoader.Build(d);
+        var piece = b.setPieces.transform.Find("Collapsing Bridge")!.GetComponent<bridgeblast>()!;
+        Assert.Equal(6, piece.Allrigidbodies.Count);
+        Assert.All(piece.Allrigidbodies, rb => Assert.True(rb!.isKinematic));
+        Assert.False(piece.Effect!.activeSelf);
+
+        var car = new GameObject("Car") { tag = carTag };
+        piece.OnTriggerEnter(car.AddComponent<BoxCollider>());
+        Assert.All(piece.Allrigidbodies, rb => Assert.Equal(!falls, rb!.isKinematic));
+        Assert.Equal(falls, piece.Effect.activeSelf);
+        float before = piece.Allrigidbodies[0]!.transform.position.Y;
+        w.Frames(30);
+        Assert.Equal(falls, piece.Allrigidbodies[0]!.transform.position.Y < before - 0.5f);
+    }
+
+    [Theory]
+    [InlineData("[ { \"kind\": \"bridge\", \"trigger\": { \"at\": 200 }, \"place\": { \"at\": 240 }, \"pieces\": 40 } ]", "setPieces[0].pieces", "")]
     [InlineData("[ { \"kind\": \"explosion\", \"place\": { \"at\": 250 } } ]", "setPieces[0].trigger", "missing")]
     [InlineData("[ { \"kind\": \"ufo\" } ]", "setPieces[0].kind", "not one of")]
     [InlineData("[ { \"kind\": \"rock\", \"place\": { \"at\": 250 }, \"target\": { \"at\": 240 } } ]", "setPieces[0].trigger", "missing")]
