@@ -150,7 +150,7 @@ public static partial class LevelBuilder
         void Explosion(Transform parent, SetPieceData p)
         {
             var trigger = PieceTrigger(p.name, parent, p.trigger!);
-            if (p.playerOnly) trigger.tag = "Blasteffect";
+            if (p.playerOnly) trigger.tag = explosioncontrol.PlayerOnlyTag;
             var piece = trigger.AddComponent<explosioncontrol>();
             var (pos, rot) = _t.Pose(p.place);
             var blast = Empty("Blast", parent, pos, rot);
@@ -186,12 +186,13 @@ public static partial class LevelBuilder
                 post.transform.SetPositionAndRotation(ground + across * (side * p.span), rot);
             }
             float length = p.span / p.pieces;
-            var deckMesh = MeshBuilder.Box(new Vector3(length - 0.05f, 0.4f, 2.4f), null, new Color(0.62f, 0.45f, 0.3f));
+            var deckSize = new Vector3(length - 0.05f, 0.4f, 2.4f);
+            var deckMesh = MeshBuilder.Box(deckSize, null, new Color(0.62f, 0.45f, 0.3f));
             for (int i = 0; i < p.pieces; i++)
             {
                 var deck = Renderable($"Deck {i + 1}", parent, deckMesh, new[] { SetPieceModels.Paint }, isStatic: false);
                 deck.transform.SetPositionAndRotation(ground + across * (-0.5f * p.span + (i + 0.5f) * length) + rot.Rotate(Vec.Up) * deckHeight, rot);
-                deck.AddComponent<BoxCollider>().size = new Vector3(length - 0.05f, 0.4f, 2.4f);
+                deck.AddComponent<BoxCollider>().size = deckSize;
                 var rb = deck.AddComponent<Rigidbody>();
                 rb.mass = p.mass;
                 rb.isKinematic = true;

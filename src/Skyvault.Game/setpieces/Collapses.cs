@@ -132,13 +132,16 @@ public class bridgeblast : Behaviour
 /// <summary>An explosion set off by a car entering: by the player only when tagged "Blasteffect", else by any racer.</summary>
 public class explosioncontrol : Behaviour
 {
+    /// <summary>The trigger's tag that keeps the blast for the player's car.</summary>
+    public const string PlayerOnlyTag = "Blasteffect";
+
     public List<Rigidbody?> Allrigidbodies = new();
     public GameObject? Effect, Fireeffect;
 
     public override void OnTriggerEnter(Collider other)
     {
         bool player = other.CompareTag(SetPieceKit.PlayerTag);
-        bool ok = CompareTag("Blasteffect") ? player : player || other.CompareTag(SetPieceKit.OpponentTag);
+        bool ok = CompareTag(PlayerOnlyTag) ? player : player || other.CompareTag(SetPieceKit.OpponentTag);
         if (!ok) return;
         SetPieceKit.Show(Effect);
         SetPieceKit.Show(Fireeffect, false);

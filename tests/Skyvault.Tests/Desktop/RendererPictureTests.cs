@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
-using Skyvault.Desktop.Rendering;
 using Skyvault.Engine;
 using Xunit.Abstractions;
 using Color = Skyvault.Engine.Color;
@@ -39,17 +36,11 @@ public class RendererPictureTests
     }
 
     [Fact]
-    public unsafe void The_picture_shows_plus_x_on_the_right_plus_y_up_and_only_front_faces()
+    public void The_picture_shows_plus_x_on_the_right_plus_y_up_and_only_front_faces()
     {
         if (!WindowSmokeTests.HasDisplay) { _out.WriteLine("Skipped: DISPLAY is not set (run under xvfb-run to include the window)"); return; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "Skyvault picture test");
-        var rgba = new byte[W * H * 4];
-        try
+        var rgba = PictureWindow.Draw(W, H, "Skyvault picture test", () =>
         {
-            Assert.True(Raylib.IsWindowReady(), "a window opens on this display");
-            using var world = new BareWorld();
-            Screen.width = W; Screen.height = H;
             var cam = new GameObject("Cam").AddComponent<Camera>();   // at the origin, looking along +Z
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = Color.Black;
@@ -57,22 +48,7 @@ public class RendererPictureTests
             Prop(MeshBuilder.Box(2, 2, 2), Color.Green, new Vector3(0f, 3.5f, 12f));
             Prop(MeshBuilder.Quad(2f, 2f), Color.Blue, new Vector3(-4f, -3f, 12f));                 // faces the camera
             Prop(MeshBuilder.Quad(2f, 2f), new Color(1f, 1f, 0f), new Vector3(-4f, 3f, 12f), 180f);  // turned away
-
-            using var renderer = new DesktopRenderer();
-            renderer.Init();
-            renderer.DrawFrame(() =>
-            {
-                var img = Raylib.LoadImageFromScreen();
-                Marshal.Copy((nint)img.Data, rgba, 0, Math.Min(rgba.Length, img.Width * img.Height * 4));
-                Raylib.UnloadImage(img);
-            });
-            Assert.True(renderer.LastFrame.DrawCalls3D >= 3);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            Screen.width = 1280; Screen.height = 720;
-        }
+        }, renderer => Assert.True(renderer.LastFrame.DrawCalls3D >= 3));
 
         var red = Find(rgba, 255, 0, 0);
         var green = Find(rgba, 0, 255, 0);
@@ -92,17 +68,11 @@ public class RendererPictureTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public unsafe void The_sky_runs_from_horizon_to_top_with_the_sun_disc_where_the_sun_is_and_nothing_hides_it_but_geometry(bool boxInFront)
+    public void The_sky_runs_from_horizon_to_top_with_the_sun_disc_where_the_sun_is_and_nothing_hides_it_but_geometry(bool boxInFront)
     {
         if (!WindowSmokeTests.HasDisplay) { _out.WriteLine("Skipped: DISPLAY is not set (run under xvfb-run to include the window)"); return; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "Skyvault sky test");
-        var rgba = new byte[W * H * 4];
-        try
+        var rgba = PictureWindow.Draw(W, H, "Skyvault sky test", () =>
         {
-            Assert.True(Raylib.IsWindowReady(), "a window opens on this display");
-            using var world = new BareWorld();
-            Screen.width = W; Screen.height = H;
             var cam = new GameObject("Cam").AddComponent<Camera>();   // at the origin, looking along +Z
             cam.clearFlags = CameraClearFlags.Skybox;
             RenderSettings.skyTopColor = new Color(0f, 0f, 1f);
@@ -113,21 +83,7 @@ public class RendererPictureTests
             sun.color = new Color(1f, 0.2f, 0.2f);
             sun.transform.forward = -Vector3.Normalize(new Vector3(0f, 0.2f, 1f));   // the sun stands a little above the view's centre
             if (boxInFront) Prop(MeshBuilder.Box(1.5f, 1.5f, 0.2f), new Color(1f, 1f, 1f), new Vector3(0f, 2f, 10f));
-
-            using var renderer = new DesktopRenderer();
-            renderer.Init();
-            renderer.DrawFrame(() =>
-            {
-                var img = Raylib.LoadImageFromScreen();
-                Marshal.Copy((nint)img.Data, rgba, 0, Math.Min(rgba.Length, img.Width * img.Height * 4));
-                Raylib.UnloadImage(img);
-            });
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            Screen.width = 1280; Screen.height = 720;
-        }
+        });
 
         (int r, int g, int b) At(int x, int y) { int i = (y * W + x) * 4; return (rgba[i], rgba[i + 1], rgba[i + 2]); }
         // Where the sun's direction lands: 0.2 up at 1 ahead, over the half-height tan(30°) of the view.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyvault.Desktop.Rendering;
 using Skyvault.Engine;
@@ -42,16 +41,11 @@ public class SceneCostTests
     [Theory]
     [InlineData(0f)]        // per vertex
     [InlineData(0.001f)]    // a cut-out that cuts nothing: per pixel
-    public unsafe void A_lit_fogged_wall_looks_the_same_lit_per_vertex_or_per_pixel(float cutoff)
+    public void A_lit_fogged_wall_looks_the_same_lit_per_vertex_or_per_pixel(float cutoff)
     {
         if (!WindowSmokeTests.HasDisplay) { _out.WriteLine("Skipped: DISPLAY is not set (run under xvfb-run to include the window)"); return; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "Skyvault lighting test");
-        var rgba = new byte[W * H * 4];
-        try
+        var rgba = PictureWindow.Draw(W, H, "Skyvault lighting test", () =>
         {
-            using var world = new BareWorld();
-            Screen.width = W; Screen.height = H;
             var cam = new GameObject("Cam").AddComponent<Camera>();   // at the origin, looking along +Z
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = Color.Black;
@@ -70,22 +64,7 @@ public class SceneCostTests
             var m = Cutout(cutoff);
             Assert.Equal(cutoff > 0f, SceneRenderer.NeedsPerPixel(m));
             wall.AddComponent<MeshRenderer>().sharedMaterial = m;
-
-            using var renderer = new DesktopRenderer();
-            renderer.Init();
-            renderer.DrawFrame(() =>
-            {
-                var img = Raylib.LoadImageFromScreen();
-                Marshal.Copy((nint)img.Data, rgba, 0, Math.Min(rgba.Length, img.Width * img.Height * 4));
-                Raylib.UnloadImage(img);
-            });
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            RenderSettings.Reset();
-            Screen.width = 1280; Screen.height = 720;
-        }
+        });
 
         // Grey 0.5 under ambient 0.2 and a full sun: 0.6; half-way into blue fog: (0.3, 0.3, 0.8).
         int c = (H / 2 * W + W / 2) * 4;
