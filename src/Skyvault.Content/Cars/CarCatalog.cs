@@ -32,7 +32,7 @@ public static class CarCatalog
         RunReport.AddSection("cars", Report);
     }
 
-    /// <summary>Every live car: how far it drove, whether it is on its wheels, time in the air, best speed.</summary>
+    /// <summary>Every live car: how far it drove, where it is, whether it is on its wheels, time in the air, best speed.</summary>
     public static JsonNode Report()
     {
         var list = new JsonArray();
@@ -41,6 +41,7 @@ public static class CarCatalog
             {
                 ["name"] = car.name,
                 ["odometer"] = Math.Round(car.odometer, 1),
+                ["position"] = new JsonArray(Math.Round(car.transform.position.X, 1), Math.Round(car.transform.position.Y, 1), Math.Round(car.transform.position.Z, 1)),
                 ["upright"] = car.upright,
                 ["airborneSeconds"] = Math.Round(car.totalAirborneTime, 2),
                 ["topSpeedKmh"] = Math.Round(car.topSpeedReached, 1),

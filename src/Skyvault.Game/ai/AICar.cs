@@ -29,6 +29,7 @@ public class AICar : Behaviour
         if (ai == null || ai == _hooked) return;
         Unhook();
         ai.MarkerEntered += OnMarker;
+        ai.GaveUp += OnGaveUp;
         _hooked = ai;
     }
 
@@ -56,7 +57,7 @@ public class AICar : Behaviour
 
     void Unhook()
     {
-        if (_hooked is not null) _hooked.MarkerEntered -= OnMarker;
+        if (_hooked is not null) { _hooked.MarkerEntered -= OnMarker; _hooked.GaveUp -= OnGaveUp; }
         _hooked = null;
     }
 
@@ -79,6 +80,15 @@ public class AICar : Behaviour
         if (GetComponent<ProgressTracker>() is { } tracker) tracker.enabled = false;
         if (GetComponent<Statistics>() is { } stats) stats.enabled = false;
         if (GetComponent<PlayerCarRegenerator>() is { } regen) regen.enabled = false;
+    }
+
+    /// <summary>The driver could not back out of where it is stuck: recovered like a fall, during the race only.</summary>
+    void OnGaveUp()
+    {
+        var stats = GetComponent<Statistics>();
+        if (stats == null || !stats.enabled || stats.knockedOut || stats.finishedRace) return;
+        if (RaceManager.instance is not { raceStarted: true, raceCompleted: false }) return;
+        MakeNormal();
     }
 
     /// <summary>Recovery after a fall: respawn on, navigation reset, controller and driver on, back to the last passed node.</summary>

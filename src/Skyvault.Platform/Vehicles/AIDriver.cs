@@ -60,11 +60,17 @@ public sealed class AIDriver : Behaviour
     public event Action<Collider>? MarkerEntered;
     /// <summary>Raised by <see cref="ResumeNavigation"/>.</summary>
     public event Action? NavigationResumed;
+    /// <summary>
+    /// Raised when backing off has not freed the car: <see cref="BackOffsBeforeGivingUp"/> tries in a row without
+    /// reaching a route node. Whoever owns the car puts it back on the track.
+    /// </summary>
+    public event Action? GaveUp;
+    public const int BackOffsBeforeGivingUp = 3;
 
     List<BrakeZone> _zones = new();
     Dictionary<Collider, int> _inside = new();
     [NotCopied] float _stuckTime, _backOffTime, _steer, _avoid;
-    [NotCopied] int _nodesPassed;
+    [NotCopied] int _nodesPassed, _backOffsInARow;
     [NotCopied] float _pullSide, _pullLateral, _pullSpeed;
 
     /// <summary>Crawl speed (m/s) of a finished car still on its way to the side.</summary>
@@ -83,6 +89,7 @@ public sealed class AIDriver : Behaviour
     {
         _steer = 0f; _avoid = 0f;
         _stuckTime = _backOffTime = 0f;
+        _backOffsInARow = 0;
         stuck = false;
         navigationPaused = false;
         var car = GetComponent<CarController>();
@@ -229,7 +236,12 @@ public sealed class AIDriver : Behaviour
         else if (throttle > 0.5f && wanted > 2f && absV < 3f / 3.6f)
         {
             _stuckTime += dt;
-            if (_stuckTime > 2f) { _backOffTime = 1.5f; _stuckTime = 0f; stuck = true; }
+            if (_stuckTime > 2f)
+            {
+                _backOffTime = 1.5f; _stuckTime = 0f; stuck = true;
+                // Wedged against a wall or a post, it can back off and drive into the same place for ever.
+                if (++_backOffsInARow >= BackOffsBeforeGivingUp) { _backOffsInARow = 0; GaveUp?.Invoke(); }
+            }
         }
         else _stuckTime = 0f;
 
@@ -324,6 +336,7 @@ public sealed class AIDriver : Behaviour
             }
             if (!reached) return;
             _nodesPassed++;
+            _backOffsInARow = 0;
             if (currentWaypoint == 0 && closedRoute && _nodesPassed > count / 2) { lapsCompleted++; _nodesPassed = 0; }
             int next = Next(currentWaypoint, count);
             if (next < 0) { finishedRoute = true; return; }

@@ -87,7 +87,7 @@ public class AIDriverTests
     }
 
     [Fact]
-    public void Stuck_against_a_wall_it_backs_off_and_tries_again()
+    public void Stuck_against_a_wall_it_backs_off_and_tries_again_and_gives_up_after_three_tries()
     {
         using var w = new DrivingWorld();
         var wall = new GameObject("Wall");
@@ -96,10 +96,17 @@ public class AIDriverTests
         var car = Racer(w, "AIVehicles/AICar9", Vector3.Zero, 0f, Route(new[] { new Vector3(0, 0, 30), new Vector3(0, 0, 60), new Vector3(0, 0, 90) }));
         car.GetComponent<AIDriver>()!.closedRoute = false;
         var ai = car.GetComponent<AIDriver>()!;
+        int gaveUp = 0;
+        ai.GaveUp += () => gaveUp++;
         Assert.NotNull(w.RunUntil(() => ai.stuck, 8f));
         float atWall = car.transform.position.Z;
         Assert.NotNull(w.RunUntil(() => car.transform.position.Z < atWall - 1.5f, 3f));   // reversed away
         Assert.NotNull(w.RunUntil(() => !ai.stuck && car.throttleInput > 0.5f, 4f));    // and drives again
+        Assert.Equal(0, gaveUp);
+        // Into the same wall again and again: after the third back-off its owner is told, once.
+        Assert.NotNull(w.RunUntil(() => gaveUp > 0, 20f));
+        w.Seconds(1f);
+        Assert.Equal(1, gaveUp);
     }
 
     [Theory]
