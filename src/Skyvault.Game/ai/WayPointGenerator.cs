@@ -6,10 +6,16 @@ namespace Skyvault.Game;
 /// <summary>
 /// Race recorder: from the end of the countdown, drops a marker at the car the race camera follows every
 /// <see cref="delayTime"/> seconds (the first after half that), 0.7 m up, unturned, until the scene ends.
-/// Driving a lap with it leaves a path's worth of markers in the scene.
+/// Driving a lap with it leaves a path's worth of markers in the scene. It stops at <see cref="MaxMarkers"/>,
+/// so a scene left running does not fill with markers.
 /// </summary>
 public class WayPointGenerator : Behaviour
 {
+    /// <summary>Most markers one recorder drops: more than an hour of driving at one a second.</summary>
+    public const int MaxMarkers = 4000;
+    /// <summary>Markers dropped so far.</summary>
+    [NotCopied] public int markers;
+
     static WayPointGenerator? _instance;
     /// <summary>The newest recorder, set when it wakes; null once its scene is gone.</summary>
     public static WayPointGenerator? Instance => _instance ? _instance : null;
@@ -36,6 +42,11 @@ public class WayPointGenerator : Behaviour
             var at = car.transform.position + Vec.Up * 0.7f;
             if (WayPointObject != null) Instantiate(WayPointObject!, at, System.Numerics.Quaternion.Identity);
             else new GameObject("Waypoint").transform.position = at;
+            if (++markers >= MaxMarkers)
+            {
+                Log.Warning($"Race recorder: {MaxMarkers} markers dropped, the recording stops");
+                return;
+            }
         }
         Invoke(nameof(GeneratePoint), delayTime);
     }
@@ -43,7 +54,8 @@ public class WayPointGenerator : Behaviour
 
 /// <summary>
 /// Position recorder: 20 s after it starts, drops a marker at its own position and rotation every second,
-/// as "waypoint2", "waypoint3", ... under <see cref="parentObj"/>; it stops when either reference is missing.
+/// as "waypoint2", "waypoint3", ... under <see cref="parentObj"/>; it stops when either reference is missing,
+/// or after <see cref="WayPointGenerator.MaxMarkers"/> markers.
 /// </summary>
 public class GenerateWayPoints : Behaviour
 {
@@ -55,24 +67,29 @@ public class GenerateWayPoints : Behaviour
 
     public void Createwaypoint()
     {
-        if (parentObj == null || emptyCube == null) return;
-        Mark();
+        if (parentObj == null || emptyCube == null || !Mark()) return;
         Invoke(nameof(Createwaypoint1), 1f);
     }
 
     public void Createwaypoint1()
     {
         // A reference removed in the second between the two steps ends the recording instead of failing every second.
-        if (parentObj == null || emptyCube == null) return;
-        Mark();
+        if (parentObj == null || emptyCube == null || !Mark()) return;
         Invoke(nameof(Createwaypoint), 1f);
     }
 
-    void Mark()
+    /// <summary>Drops one marker; false once the recorder is full.</summary>
+    bool Mark()
     {
+        if (count > WayPointGenerator.MaxMarkers)
+        {
+            Log.Warning($"Position recorder: {WayPointGenerator.MaxMarkers} markers dropped, the recording stops");
+            return false;
+        }
         var marker = Instantiate(emptyCube!, transform.position, transform.rotation);
         count++;
         marker.name = "waypoint" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         marker.transform.SetParent(parentObj!.transform, true);
+        return true;
     }
 }

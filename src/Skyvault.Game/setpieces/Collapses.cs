@@ -118,6 +118,8 @@ public class bridgeblast : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
+        // Its own deck pieces tumbling through the trigger are no car: no bang for each of them.
+        if (other.attachedRigidbody is { } own && Allrigidbodies.Contains(own)) return;
         if (other.CompareTag(SetPieceKit.PlayerTag))
         {
             SetPieceKit.Release(Allrigidbodies);

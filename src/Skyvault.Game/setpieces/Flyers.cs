@@ -87,7 +87,7 @@ public class Helicopterscript : Behaviour
 public class Airplanescript : Behaviour
 {
     public bool Startnow, Flynow;
-    /// <summary>Metres moved forward each frame.</summary>
+    /// <summary>Metres moved forward in each 60th of a second (a frame at 60 FPS), whatever the frame rate.</summary>
     public float Speed = 0.15f;
     public const float ClimbPitch = -30f;
 
@@ -95,7 +95,7 @@ public class Airplanescript : Behaviour
     {
         if (!Startnow) return;
         float dt = Time.deltaTime;
-        transform.position += transform.forward * Speed;
+        transform.position += transform.forward * (Speed * dt * SetPieceKit.FramesPerSecond);
         Speed += 0.01f * dt;
         if (Flynow)
         {

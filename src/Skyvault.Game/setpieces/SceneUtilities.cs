@@ -57,11 +57,26 @@ public class matcolorchange : Behaviour
 /// <summary>A sound source that outlives its scene (it detaches and is kept across loads).</summary>
 public class Playareasoundsource : Behaviour
 {
+    static Playareasoundsource? s_kept;
+    /// <summary>The source kept alive across scene loads (null before the first one wakes).</summary>
+    public static Playareasoundsource? Kept => s_kept ? s_kept : null;
+
     public override void Awake()
     {
+        // Every level scene carries one: the first is kept, the copies of later loads go, or they would pile up.
+        if (Kept is { } kept && kept != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        s_kept = this;
         transform.SetParent(null);
         DontDestroyOnLoad(gameObject);
     }
+
+    public override void OnDestroy() { if (s_kept == this) s_kept = null; }
+
+    public static void ResetStatics() => s_kept = null;
 }
 
 /// <summary>Reverses a path: child i takes the old place of child (count − 1 − i) and is renamed to the number i.</summary>

@@ -8,6 +8,11 @@ public static class SetPieceKit
 {
     public const string PlayerTag = "Player";
     public const string OpponentTag = "Opponent";
+    /// <summary>
+    /// The frame rate the scenery's "per frame" amounts are tuned for: they are applied as that many per second,
+    /// so a piece moves the same at 30 FPS, in the window or headless.
+    /// </summary>
+    public const float FramesPerSecond = 60f;
 
     /// <summary>The player's car of the race (null before the grid is built or outside a race).</summary>
     public static GameObject? PlayerCar => RaceManager.instance is { } rm && rm.player ? rm.player : null;

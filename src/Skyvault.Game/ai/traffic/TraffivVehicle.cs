@@ -144,7 +144,8 @@ public class TraffivVehicle : Behaviour
             body.AddForce(transform.forward * (body.mass * speed), ForceMode.Force);
             body.drag = 0f;
         }
-        else body.drag += 1f;
+        // One unit of drag per 60th of a second at cruising speed, at any frame rate.
+        else body.drag += SetPieceKit.FramesPerSecond * Time.deltaTime;
 
         var away = pos - Desiredpos;
         Dir = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.Zero;

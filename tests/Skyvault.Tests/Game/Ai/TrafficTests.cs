@@ -131,6 +131,22 @@ public class TrafficTests
         Assert.Equal(index, v.Indexnumber);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(24)]
+    public void At_cruising_speed_the_drag_builds_up_by_the_second_not_by_the_frame(int fps)
+    {
+        using var t = new TrafficWorld();
+        var v = t.Spawn(t.Lane(("A", 0f), ("B", 400f), ("C", 800f), ("D", 1200f)), new Vector3(5f, 0f, -10f));
+        t.StartRace();
+        var body = v.Vehiclerigidbody!;
+        World.Step(1f / fps);
+        body.velocity = new Vector3(0f, 0f, 20f);   // above cruising speed for one frame
+        body.drag = 0f;
+        World.Step(1f / fps);
+        Assert.Equal(60f / fps, body.drag, 3);   // one unit per 60th of a second of the frame
+    }
+
     [Fact]
     public void A_van_near_point_0_of_a_three_point_lane_drives_to_it_and_stops_driving_within_20_of_it()
     {

@@ -93,6 +93,31 @@ public class WaypointToolTests
         Assert.Equal(0, Log.Errors);
     }
 
+    [Fact]
+    public void Both_recorders_stop_at_their_bound_with_one_warning()
+    {
+        using var world = new BareWorld();
+        int max = WayPointGenerator.MaxMarkers;
+        CarController.MainCar = new GameObject("Car").AddComponent<CarController>();
+        var race = new GameObject("Recorder").AddComponent<WayPointGenerator>();
+        race.delayTime = 0.001f;   // one marker a frame
+        race.StartGeneratePoints();
+        world.Frames(max + 60);
+        Assert.Equal(max, race.markers);
+        Assert.Equal(max, GameObject.FindObjectsOfType<Transform>().Count(t => t.gameObject.name == "Waypoint"));
+        Assert.False(race.IsInvoking());
+
+        var parent = new GameObject("Recorded");
+        var rec = new GameObject("Spot").AddComponent<GenerateWayPoints>();
+        rec.parentObj = parent;
+        rec.emptyCube = new GameObject("Cube");
+        rec.count = max - 2;   // its first marker is number 2: max − 3 dropped, as if it had run for an hour
+        world.Frames(25 * 60);
+        Assert.Equal(3, parent.transform.childCount);
+        Assert.False(rec.IsInvoking());
+        Assert.Equal(2, Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("recording stops")));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -240,6 +240,25 @@ public class SetPieceTests
         if (falls) Assert.True(bodies[0]!.position.Y < 5f);
         Assert.Equal(bang ? 1 : 0, AudioStats.ByRequest.GetValueOrDefault("pool 16"));
         if (bang) Assert.Equal(1, AudioStats.Played("Explosion"));
+
+        // Its own deck pieces falling through the trigger set nothing off again.
+        foreach (var b in bodies) bridge.OnTriggerEnter(b!.GetComponent<Collider>()!);
+        w.Frames(5);
+        Assert.Equal(bang ? 1 : 0, AudioStats.ByRequest.GetValueOrDefault("pool 16"));
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(25)]
+    public void The_airliner_rolls_the_same_distance_at_any_frame_rate(int fps)
+    {
+        using var w = new BareWorld();
+        var plane = new GameObject("Airliner");
+        var script = plane.AddComponent<Airplanescript>();
+        script.Startnow = true;
+        w.Frames(fps * 2, 1f / fps);
+        // 0.15 m per 60th of a second, speeding up by 0.01 a second: 60 × (0.3 + 0.02) = 19.2 m in 2 s.
+        Assert.InRange(plane.transform.position.Z, 19.0f, 19.4f);
     }
 
     [Theory]
@@ -452,6 +471,22 @@ public class SetPieceTests
         Assert.True(canvas.enabled);
         Assert.NotSame(paint.AiCar_mat, body.sharedMaterial);
         Assert.Contains(body.sharedMaterial!.color, paint.AiColor.Take(4));
+    }
+
+    [Fact]
+    public void The_play_area_sound_source_survives_level_loads_and_is_not_doubled_by_them()
+    {
+        using var w = new BareWorld();
+        SceneManager.Register("Sound Source Level", -1, _ => new GameObject("PlayAreaSound").AddComponent<Playareasoundsource>());
+        for (int load = 0; load < 3; load++)
+        {
+            SceneManager.LoadScene("Sound Source Level");
+            w.Frames(2);
+        }
+        var kept = GameObject.FindObjectsOfType<Playareasoundsource>();
+        Assert.Single(kept);
+        Assert.Same(Playareasoundsource.Kept, kept[0]);
+        Assert.Null(kept[0].transform.parent);
     }
 
     [Fact]
