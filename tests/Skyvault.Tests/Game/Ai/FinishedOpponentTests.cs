@@ -88,3 +88,32 @@ public class FinishedOpponentTests
         else Assert.True(passing > 60f, $"the racing car was held up: {passing:0} km/h going by");
     }
 }
+
+/// <summary>An opponent that cannot back out of where it is wedged is put back on the track.</summary>
+public class WedgedOpponentTests
+{
+    [Fact]
+    public void An_opponent_driving_into_a_wall_again_and_again_is_put_back_at_its_last_node()
+    {
+        using var w = new RaceEventsWorld(opponents: 1);
+        w.Player.GetComponent<CarController>()!.canControl = false;
+        var opponent = w.Opponents.Single().gameObject;
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 2f, 60f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(60f, 4f, 2f);
+        RaceEventsWorld.Put(w.Player, new Vector3(200f, 0.3f, 400f));
+        RaceEventsWorld.Put(opponent, new Vector3(0f, 0.3f, 20f));
+        w.Start();
+        // As the level's opponents carry them.
+        var regen = opponent.GetComponent<PlayerCarRegenerator>() ?? opponent.AddComponent<PlayerCarRegenerator>();
+        if (opponent.GetComponent<AICar>() == null) opponent.AddComponent<AICar>();
+        var ai = opponent.GetComponent<AIDriver>()!;
+        int gaveUp = 0;
+        ai.GaveUp += () => gaveUp++;
+        // Put back means dropped onto its last passed node from above and pushed off again.
+        Assert.True(w.RunUntil(() => regen.canAddForce && opponent.transform.position.Y > 2f, 30f),
+            $"never put back on the track: at {opponent.transform.position}, gave up {gaveUp} times");
+        Assert.Equal(1, gaveUp);
+        Assert.Equal(0, Log.Errors);
+    }
+}

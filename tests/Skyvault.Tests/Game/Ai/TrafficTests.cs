@@ -132,6 +132,24 @@ public class TrafficTests
     }
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void A_lane_of_one_point_or_none_or_a_level_without_race_controller_leaves_the_van_parked_quietly(int points, bool withRace)
+    {
+        using var t = new TrafficWorld();
+        if (!withRace) GameObject.DestroyImmediate(t.Rm.gameObject);
+        var v = t.Spawn(t.Lane(Enumerable.Range(0, points).Select(i => ("P" + i, i * 100f)).ToArray()), new Vector3(5f, 0f, -10f));
+        if (withRace) t.StartRace();
+        t.W.Seconds(3f);
+        Assert.True(v.Vehiclerigidbody!.velocity.Length() < 0.5f, $"moving at {v.Vehiclerigidbody.velocity}");
+        // (The fixture's bare race controller has no grid to fill and says so once; that is not the van's.)
+        var faults = Log.Lines.Where(l => l.Level is LogLevel.Error or LogLevel.Warning && !l.Text.StartsWith("Please add a player vehicle"))
+            .Select(l => l.Text).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
     [InlineData(60)]
     [InlineData(24)]
     public void At_cruising_speed_the_drag_builds_up_by_the_second_not_by_the_frame(int fps)
