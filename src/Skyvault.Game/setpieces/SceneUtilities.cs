@@ -288,6 +288,6 @@ public class GenerateMesheffect : Behaviour
         effect.transform.localPosition = Vector3.Zero;
         // An all-zero quaternion: the transform reads it as no turn at all.
         effect.transform.localRotation = new Quaternion(0f, 0f, 0f, 0f);
-        effect.GetComponent<MeshEffectUpdater>()?.UpdateMeshEffect(Model);
+        effect.GetComponentInChildren<MeshEffectUpdater>(true)?.UpdateMeshEffect(Model);
     }
 }

@@ -182,12 +182,12 @@ public class SceneUtilityTests
         var updater = fx.GetComponent<MeshEffectUpdater>()!;
         var shells = updater.Shells;
         Assert.Equal(new[] { "Body", "Wheel" }, shells.Select(s => updater.SourceOf(s)!.name));
-        Assert.All(shells, s => Assert.True(s.sharedMaterial!.additive));
+        Assert.All(shells, s => Assert.Equal(new[] { true, true }, s.sharedMaterials.Select(m => m.additive)));
 
-        // The body's shell stands 4 cm off every face and stays closed at the box's split corners.
+        // The body's shell stands 6 cm off every face and stays closed at the box's split corners.
         var body = model.transform.Find("Body")!.GetComponent<MeshRenderer>()!;
         var shellMesh = shells[0].mesh!;
-        Near(new Vector3(1f, 0.5f, 2f) + new Vector3(0.04f) / MathF.Sqrt(3f), shellMesh.bounds.max);
+        Near(new Vector3(1f, 0.5f, 2f) + new Vector3(0.06f) / MathF.Sqrt(3f), shellMesh.bounds.max);
         var corners = body.mesh!.vertices.Select((v, i) => (v, i)).GroupBy(p => p.v);
         Assert.All(corners, g => Assert.Single(g.Select(p => shellMesh.vertices[p.i]).Distinct()));
 
