@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyvault.Engine;
+using Skyvault.Platform.Paths;
 
 namespace Skyvault.Game;
 
@@ -227,5 +228,81 @@ public class TargetMove : Behaviour
             if (v.LengthSquared() > 1e-6f) m.transform.rotation = Quat.LookRotation(v);
             m.SetActive(true);
         }
+    }
+}
+
+/// <summary>
+/// The quick-race menu's car turntable: while the menu shows the car (<see cref="KitMenuManager.CarView"/>),
+/// a held drag turns the object about the world's up axis and tells the menu the player has turned it.
+/// The drag is the pointer's "Mouse X" axis, the pixels moved since the last frame × 0.1, so at
+/// <see cref="DegreesPerDrag"/> the car turns one degree per pixel the finger travels, at any frame rate.
+/// A press that lands on a button belongs to the page, and the press frame itself carries no drag.
+/// </summary>
+public class ObjectRotate : Behaviour
+{
+    public const float DegreesPerDrag = 10f;
+    bool _dragging;
+
+    public override void Update()
+    {
+        var menu = KitMenuManager.instance;
+        if (menu == null || menu.menuState != KitMenuManager.CarView || !Input.GetMouseButton(0)) { _dragging = false; return; }
+        if (Input.GetMouseButtonDown(0)) { _dragging = !OverControl(Input.mousePosition); return; }
+        float drag = Input.GetAxis("Mouse X");
+        if (!_dragging || drag == 0f) return;
+        transform.Rotate(Vec.Up, -drag * DegreesPerDrag, worldSpace: true);
+        menu.carRotatedByDrag = true;
+    }
+
+    static bool OverControl(Vector2 p) => UIControl.HitTest(p)?.GetComponentInParent<Selectable>() is not null;
+}
+
+/// <summary>
+/// A walking test object: carries the main camera 2 up and 8 back (it keeps the way it looks), gives its
+/// navigation agent <see cref="speed"/> and sends it towards <see cref="destin"/> every frame, so a moving
+/// goal is followed.
+/// </summary>
+public class CubeNavigationTest : Behaviour
+{
+    public static readonly Vector3 CameraOffset = new(0f, 2f, -8f);
+    public Transform? destin;
+    public float speed = 5f;
+    NavMeshAgent? _agent;
+
+    public override void Start()
+    {
+        if (Camera.main is { } cam)
+        {
+            cam.transform.SetParent(transform, worldPositionStays: true);
+            cam.transform.localPosition = CameraOffset;
+        }
+        _agent = GetComponent<NavMeshAgent>();
+        if (_agent) _agent!.speed = speed;
+    }
+
+    public override void Update()
+    {
+        if (_agent && destin) _agent!.SetDestination(destin!.position);
+    }
+}
+
+/// <summary>
+/// Puts a copy of <see cref="EffectObj"/> on <see cref="Model"/> (at its origin, unturned) and has the
+/// copy's <see cref="MeshEffectUpdater"/> wrap the model in its glow.
+/// </summary>
+public class GenerateMesheffect : Behaviour
+{
+    public GameObject? EffectObj, Model;
+    /// <summary>The copy made at start.</summary>
+    public GameObject? effect;
+
+    public override void Start()
+    {
+        if (!EffectObj || !Model) return;
+        effect = Instantiate(EffectObj!, Model!.transform);
+        effect.transform.localPosition = Vector3.Zero;
+        // An all-zero quaternion: the transform reads it as no turn at all.
+        effect.transform.localRotation = new Quaternion(0f, 0f, 0f, 0f);
+        effect.GetComponentInChildren<MeshEffectUpdater>(true)?.UpdateMeshEffect(Model);
     }
 }

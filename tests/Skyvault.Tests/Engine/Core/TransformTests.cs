@@ -64,4 +64,34 @@ public class TransformTests
         Assert.Equal(Quaternion.Identity, Quat.SafeNormalize(default));
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
     }
+
+    [Theory]
+    [InlineData("localRotation")]
+    [InlineData("rotation")]
+    [InlineData("SetPositionAndRotation")]
+    [InlineData("NaN")]
+    [InlineData("forward")]
+    [InlineData("LookRotation")]
+    public void A_zero_rotation_or_look_direction_is_no_turn_never_NaN(string how)
+    {
+        using var w = new BareWorld();
+        var parent = new GameObject("P").transform;
+        parent.eulerAngles = new Vector3(0f, 90f, 0f);
+        var t = new GameObject("T", parent).transform;
+        t.localEulerAngles = new Vector3(10f, 20f, 30f);
+        var zero = new Quaternion(0f, 0f, 0f, 0f);
+        switch (how)
+        {
+            case "localRotation": t.localRotation = zero; break;
+            case "rotation": t.rotation = zero; break;
+            case "SetPositionAndRotation": t.SetPositionAndRotation(new Vector3(1f, 2f, 3f), zero); break;
+            case "NaN": t.rotation = new Quaternion(float.NaN, 0f, 0f, 1f); break;
+            case "forward": t.forward = Vector3.Zero; break;
+            case "LookRotation": t.rotation = Quat.LookRotation(Vector3.Zero, Vector3.Zero); break;
+        }
+        Assert.Equal(Quaternion.Identity, how == "localRotation" ? t.localRotation : t.rotation);
+        var m = t.localToWorldMatrix;
+        Assert.All(new[] { m.M11, m.M22, m.M33, m.M41, m.M42, m.M43 }, v => Assert.True(float.IsFinite(v)));
+        Assert.All(new[] { t.forward.X, t.forward.Y, t.forward.Z }, v => Assert.True(float.IsFinite(v)));
+    }
 }
