@@ -95,8 +95,13 @@ public static partial class LevelBuilder
             int perRow = p.item == "log" ? 1 : Math.Min(p.count, 4);
             int rows = (p.count + perRow - 1) / perRow;
             float top = hang + rows * (height + 0.05f);
+            // Over the road the gantry's feet stand clear of it, beyond the shoulders; its posts are solid.
+            float span = perRow * width + 2f;
+            if (p.place.onRoad && MathF.Abs(p.place.offset) < _t.HalfTotal(p.place.at))
+                span = MathF.Max(span, 2f * (_t.HalfTotal(p.place.at) + MathF.Abs(p.place.offset)) + 1.5f);
             var rig = Empty("Gantry", parent, ground, rot);
-            Renderable("Frame", rig.transform, SetPieceModels.Gantry(perRow * width + 2f, top + 0.4f), new[] { SetPieceModels.Paint }, isStatic: false);
+            Renderable("Frame", rig.transform, SetPieceModels.Gantry(span, top + 0.4f), new[] { SetPieceModels.Paint }, isStatic: false);
+            foreach (var side in new[] { -0.5f, 0.5f }) Box(rig, new Vector3(0.5f, top + 0.4f, 0.5f), new Vector3(side * span, (top + 0.4f) * 0.5f, 0f));
             for (int i = 0; i < p.count; i++)
             {
                 int row = i / perRow, col = i % perRow;
