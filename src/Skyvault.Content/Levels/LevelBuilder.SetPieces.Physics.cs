@@ -155,6 +155,7 @@ public static partial class LevelBuilder
                 Box(crate, size);
                 Body(crate, p.mass, held: false);
                 crate.AddComponent<boxExplosion>();
+                crate.AddComponent<CrateKick>();
             }
         }
 

@@ -156,7 +156,7 @@ public class PhysicsSetPieceLevelTests
     }
 
     [Fact]
-    public void A_car_hitting_the_row_of_crates_throws_the_crate_it_meets()
+    public void A_car_hitting_the_row_of_crates_throws_the_crate_it_meets_clear_of_its_way()
     {
         using var w = new BareWorld();
         var b = Build("""[ { "kind": "crates", "place": { "at": 200 }, "count": 4 } ]""", out var d);
@@ -177,8 +177,10 @@ public class PhysicsSetPieceLevelTests
         carBody.useGravity = false;
         root.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1f, 4f);
         carBody.velocity = new Vector3(0, 0, 25);
-        w.Frames(60);
-        Assert.True(hit.position.Z > rest[1].Z + 5f, $"the crate hit went only {hit.position.Z - rest[1].Z} m");
+        w.Frames(40);
+        // Thrown ahead and aside, not carried along on the bumper (the car's nose is 2 m ahead of its middle).
+        Assert.True(hit.position.Z > root.transform.position.Z + 4f, $"the crate is {hit.position.Z - root.transform.position.Z - 2f} m ahead of the car's nose");
+        Assert.True(MathF.Abs(hit.position.X - rest[1].X) > 1.5f, $"the crate went only {hit.position.X - rest[1].X} m aside");
         Assert.Equal(rest[3], crates[3].position);
     }
 
@@ -270,5 +272,69 @@ public class PhysicsSetPieceLevelTests
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Problem);
         Assert.Contains("Broken.json", e.Message);
+    }
+}
+
+/// <summary>The physics pieces the hills and the canyon place, in a real race with real cars.</summary>
+public class PhysicsSetPieceRaceTests
+{
+    static void Drop(Rigidbody car, Vector3 at)
+    {
+        car.isKinematic = true;
+        car.position = at + Vec.Up * 1f;
+        car.isKinematic = false;
+    }
+
+    [Fact]
+    public void In_the_hills_the_lorry_pulls_off_and_the_van_is_lobbed_only_once_the_player_is_there()
+    {
+        using var host = new GameHost("Quillon Levels New 1", beforeSceneLoad: () => GameDataHandler.Selected_level = 1);
+        Assert.True(host.RunUntil(() => SetPieceKit.PlayerCar != null, 10f), "no player car");
+        var group = GameObject.FindObjectOfType<LevelInfo>()!.build!.setPieces.transform;
+        var lorry = group.Find("Moving Truck")!.GetComponent<Movetraffictrigger>()!;
+        var truck = lorry._Trafficanim!.transform;
+        var van = group.Find("Stunt Van")!.GetComponent<Parabolamovement>()!;
+        var parked = truck.position;
+        var waiting = van.transform.position;
+        host.Seconds(3f);
+        Assert.Equal(parked, truck.position);
+        Assert.Equal(waiting, van.transform.position);
+
+        var car = SetPieceKit.PlayerBody!;
+        Drop(car, group.Find("Moving Truck")!.position);
+        Assert.True(host.RunUntil(() => lorry._Trafficanim.IsInState("Drive"), 2f), "the lorry never got its Movenow");
+        Assert.True(truck.GetComponent<AudioSource>()!.isPlaying);
+        host.Seconds(8.5f);
+        Assert.Equal(80f, Vector3.Distance(parked, truck.position), 0);
+
+        Drop(car, group.Find("Stunt Van Trigger")!.position);
+        Assert.True(host.RunUntil(() => Vector3.Distance(van.transform.position, van.two!.position) < 0.01f, 8f), "the van never landed");
+        host.AssertNoErrors();
+    }
+
+    [Fact]
+    public void In_the_canyon_an_opponent_clears_the_debris_and_the_barrels_fall_for_the_player()
+    {
+        using var host = new GameHost("Quillon Levels New 2", beforeSceneLoad: () => GameDataHandler.Selected_level = 2);
+        Assert.True(host.RunUntil(() => SetPieceKit.PlayerCar != null && GameObject.FindWithTag(SetPieceKit.OpponentTag) != null, 10f), "no cars");
+        var group = GameObject.FindObjectOfType<LevelInfo>()!.build!.setPieces.transform;
+        var heap = group.Find("Debris")!.GetComponent<Checkrigidbodies>()!;
+        var load = group.Find("Falling Objects")!.GetComponent<checkfallingobj>()!;
+        host.Seconds(2f);
+        Assert.All(heap.Allrigidbodies.Concat(load.Allrigidbodies), rb => Assert.True(rb!.isKinematic));
+
+        // An opponent as the grid builds it: its root is tagged "Opponent", its colliders "AI".
+        var opponent = GameObject.FindWithTag(SetPieceKit.OpponentTag)!;
+        Drop(opponent.GetComponent<Rigidbody>()!, heap.transform.position - heap.transform.forward * 3f);
+        Assert.True(host.RunUntil(() => !heap.Allrigidbodies[0]!.isKinematic, 2f), "the opponent did not set the debris off");
+        Assert.True(host.RunUntil(() => !heap.gameObject.activeSelf, 2f), "the debris was not cleared");
+        Assert.All(load.Allrigidbodies, rb => Assert.True(rb!.isKinematic));
+
+        float top = load.Allrigidbodies.Min(rb => rb!.position.Y);
+        Drop(SetPieceKit.PlayerBody!, load.transform.position);
+        Assert.True(host.RunUntil(() => load.Allrigidbodies.All(rb => !rb!.isKinematic), 2f), "the barrels were not let go");
+        host.Seconds(1.5f);
+        Assert.True(load.Allrigidbodies.Max(rb => rb!.position.Y) < top - 3f, "the barrels did not fall");
+        host.AssertNoErrors();
     }
 }
