@@ -68,6 +68,8 @@ public static partial class LevelBuilder
             path.speed = p.speed;
             path.ANIMATION_DURATION = p.duration;
             path.FRAMES_PER_SECOND = p.fps;
+            // Space is the handbrake: braking must not launch (or relaunch) the van.
+            path.spaceKeyRuns = false;
             trigger.AddComponent<CheckPathTrigger>().path = path;
         }
 

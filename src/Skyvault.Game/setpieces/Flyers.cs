@@ -149,6 +149,8 @@ public class Parabolamovement : Behaviour
     public int FRAMES_PER_SECOND = 30;
     public float Heightvalue = -500f;
     public Transform? one, two;
+    /// <summary>Whether the space key starts a run. Off for a piece in a race, where space is the handbrake.</summary>
+    public bool spaceKeyRuns = true;
 
     public override void Start()
     {
@@ -195,7 +197,7 @@ public class Parabolamovement : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Space)) CheckPathnow();
+        if (spaceKeyRuns && Input.GetKeyDown(Key.Space)) CheckPathnow();
     }
 
     public override void LateUpdate()

@@ -77,6 +77,10 @@ public class PhysicsSetPieceLevelTests
         w.Frames(30);
         Assert.Equal(60, van.Path.Count);
         trigger.OnTriggerEnter(Car("AI"));
+        // Space is the handbrake in a race; it does not launch the van.
+        Input.Feed.SetKey(Key.Space, true);
+        w.Frames(1);
+        Input.Feed.SetKey(Key.Space, false);
         w.Frames(30);
         Assert.Equal((-1, start), (van.pointcount, van.transform.position));
 
