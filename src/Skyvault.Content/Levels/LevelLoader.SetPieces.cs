@@ -4,20 +4,21 @@ namespace Skyvault.Content.Levels;
 
 public static partial class LevelLoader
 {
-    public static readonly string[] SetPieceKinds = { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion", "bridge" };
+    public static readonly string[] SetPieceKinds = { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion", "bridge",
+        "parabola", "fallingObjects", "debris", "crates", "movingTraffic", "movingVehicle" };
 
     sealed partial class Reader
     {
         SetPieceData ReadSetPiece(JObj o)
         {
             var p = new SetPieceData { kind = o.Word("kind", SetPieceKinds) };
-            p.name = o.Str("name", p.kind switch
+            p.name = o.Str("name", PhysicsPieceName(p.kind) ?? p.kind switch
             {
                 "helicopter" => "Helicopter", "drone" => "Drone", "rock" => "Hurled Rock", "container" => "Falling Container",
                 "spikes" => "Spikes", "police" => "Police Car", "explosion" => "Explosion", "bridge" => "Collapsing Bridge", _ => "Airliner",
             });
             bool flyer = p.kind is "helicopter" or "drone";
-            bool triggered = p.kind is "rock" or "container" or "spikes" or "airliner" or "explosion" or "bridge";
+            bool triggered = p.kind is "rock" or "container" or "spikes" or "airliner" or "explosion" or "bridge" || PhysicsPieceTriggered(p.kind);
             if (triggered) p.trigger = ReadSetPieceTrigger(o.Obj("trigger"));
             else if (o.Has("trigger")) throw o.FailAt("trigger", $"a {p.kind} runs by itself and takes no trigger");
             if (p.kind == "airliner") p.flyTrigger = ReadSetPieceTrigger(o.Obj("flyTrigger"));
@@ -54,8 +55,10 @@ public static partial class LevelLoader
                     p.pieces = o.Int("pieces", 2, 16, 6);
                     p.mass = o.Float("mass", 1f, 100000f, 400f);
                     break;
+                case "parabola" or "fallingObjects" or "debris" or "crates" or "movingTraffic" or "movingVehicle": ReadPhysicsPiece(o, p); break;
             }
             o.End();
+            CheckPhysicsPiece(o, p);
             if (p.kind == "rock")
             {
                 var (from, _) = PoseOf(p.place);

@@ -149,6 +149,8 @@ public class Parabolamovement : Behaviour
     public int FRAMES_PER_SECOND = 30;
     public float Heightvalue = -500f;
     public Transform? one, two;
+    /// <summary>Whether the space key starts a run. Off for a piece in a race, where space is the handbrake.</summary>
+    public bool spaceKeyRuns = true;
 
     public override void Start()
     {
@@ -162,10 +164,11 @@ public class Parabolamovement : Behaviour
     public static List<Vector3> MakeParabola(Vector3 start, Vector3 end, float raise, int samples)
     {
         var mid = (start + end) * 0.5f + Vec.Up * raise;
-        float z0 = start.Z, z1 = mid.Z, z2 = end.Z;
+        // z measured from the start: the same parabola, without squaring world coordinates in the thousands.
+        float z0 = 0f, z1 = mid.Z - start.Z, z2 = end.Z - start.Z;
         float den = (z0 - z1) * (z0 - z2) * (z1 - z2);
         float a = 0f, b = 0f, c = 0f;
-        bool fitted = MathF.Abs(den) > 1e-6f;
+        bool fitted = MathF.Abs(z2) > 1e-3f;
         if (fitted)
         {
             a = (z2 * (mid.Y - start.Y) + z1 * (start.Y - end.Y) + z0 * (end.Y - mid.Y)) / den;
@@ -176,10 +179,10 @@ public class Parabolamovement : Behaviour
         for (int i = 1; i <= samples; i++)
         {
             float f = (float)i / samples;
-            float x = start.X + (end.X - start.X) * f, z = start.Z + (end.Z - start.Z) * f;
+            float x = start.X + (end.X - start.X) * f, z = z2 * f;
             // Start and end at the same z: no parabola over z, so the height arcs over the step instead.
             float y = fitted ? a * z * z + b * z + c : start.Y + (end.Y - start.Y) * f + raise * 4f * f * (1f - f);
-            list.Add(new Vector3(x, y, z));
+            list.Add(new Vector3(x, y, start.Z + z));
         }
         return list;
     }
@@ -194,7 +197,7 @@ public class Parabolamovement : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Space)) CheckPathnow();
+        if (spaceKeyRuns && Input.GetKeyDown(Key.Space)) CheckPathnow();
     }
 
     public override void LateUpdate()

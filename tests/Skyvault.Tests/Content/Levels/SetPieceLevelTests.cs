@@ -133,7 +133,7 @@ public class SetPieceLevelTests
     public void The_canyon_is_built_with_its_helicopter_rock_and_container()
     {
         using var w = new LevelWorld(2);
-        Assert.Equal(new[] { "helicopter", "rock", "container" }, w.Data.setPieces.Select(p => p.kind));
+        Assert.Equal(new[] { "helicopter", "rock", "container", "debris", "fallingObjects" }, w.Data.setPieces.Select(p => p.kind));
         var group = w.Build.setPieces.transform;
         Assert.NotNull(group.Find("Helicopter")!.GetComponent<Helicopterscript>());
         Assert.NotNull(group.Find("Hurled Rock")!.GetComponent<fallingandblast>());
