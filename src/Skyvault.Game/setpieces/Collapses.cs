@@ -90,7 +90,7 @@ public class Checkrigidbodies : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(SetPieceKit.PlayerTag) && !other.CompareTag("AI")) return;
+        if (!other.CompareTag(SetPieceKit.PlayerTag) && !other.CompareTag(SetPieceKit.OpponentColliderTag)) return;
         SetPieceKit.Release(Allrigidbodies);
         StartCoroutine(Push(other));
     }
@@ -143,7 +143,7 @@ public class explosioncontrol : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         bool player = other.CompareTag(SetPieceKit.PlayerTag);
-        bool ok = CompareTag(PlayerOnlyTag) ? player : player || other.CompareTag(SetPieceKit.OpponentTag);
+        bool ok = CompareTag(PlayerOnlyTag) ? player : player || SetPieceKit.IsOpponent(other);
         if (!ok) return;
         SetPieceKit.Show(Effect);
         SetPieceKit.Show(Fireeffect, false);

@@ -8,6 +8,12 @@ public static class SetPieceKit
 {
     public const string PlayerTag = "Player";
     public const string OpponentTag = "Opponent";
+    /// <summary>The tag on an opponent car's colliders (its root carries <see cref="OpponentTag"/>).</summary>
+    public const string OpponentColliderTag = "AI";
+
+    /// <summary>Whether the collider belongs to an opponent's car: tagged on the collider or on the car's root.</summary>
+    public static bool IsOpponent(Collider c) =>
+        c.CompareTag(OpponentTag) || c.CompareTag(OpponentColliderTag) || c.transform.root.gameObject.CompareTag(OpponentTag);
     /// <summary>
     /// The frame rate the scenery's "per frame" amounts are tuned for: they are applied as that many per second,
     /// so a piece moves the same at 30 FPS, in the window or headless.

@@ -263,8 +263,10 @@ public class SetPieceTests
 
     [Theory]
     [InlineData("Untagged", "Opponent", true)]
+    [InlineData("Untagged", "AI", true)]            // an opponent car's colliders carry "AI"
     [InlineData("Untagged", "Player", true)]
     [InlineData("Blasteffect", "Opponent", false)]
+    [InlineData("Blasteffect", "AI", false)]
     [InlineData("Blasteffect", "Player", true)]
     [InlineData("Untagged", "Untagged", false)]
     public void An_explosion_goes_off_for_the_cars_its_tag_allows(string ownTag, string who, bool goes)
