@@ -33,6 +33,7 @@ public static partial class LevelBuilder
                     case "airliner": Airliner(group.transform, p); break;
                     case "explosion": Explosion(group.transform, p); break;
                     case "bridge": Bridge(group.transform, p); break;
+                    default: Scenery(group.transform, p); break;
                 }
             }
         }

@@ -17,7 +17,7 @@ public sealed class SetPieceTriggerData
 }
 
 /// <summary>One set piece; which fields count depends on <see cref="kind"/>.</summary>
-public sealed class SetPieceData
+public sealed partial class SetPieceData
 {
     /// <summary>helicopter, drone, rock, container, spikes, police, airliner, explosion or bridge.</summary>
     public string kind = "";

@@ -4,13 +4,14 @@ namespace Skyvault.Content.Levels;
 
 public static partial class LevelLoader
 {
-    public static readonly string[] SetPieceKinds = { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion", "bridge" };
+    public static readonly string[] SetPieceKinds = new[] { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion", "bridge" }.Concat(SceneryKinds).ToArray();
 
     sealed partial class Reader
     {
         SetPieceData ReadSetPiece(JObj o)
         {
             var p = new SetPieceData { kind = o.Word("kind", SetPieceKinds) };
+            if (SceneryKinds.Contains(p.kind)) return ReadScenery(o, p);
             p.name = o.Str("name", p.kind switch
             {
                 "helicopter" => "Helicopter", "drone" => "Drone", "rock" => "Hurled Rock", "container" => "Falling Container",

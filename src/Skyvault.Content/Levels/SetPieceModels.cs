@@ -7,7 +7,7 @@ namespace Skyvault.Content.Levels;
 /// The set pieces' models, made of simple shapes in one vertex-coloured mesh each (a paint submesh and a
 /// glowing one for lights and windows), so each piece is a draw call or two. Origins at the foot, +Z forward.
 /// </summary>
-internal static class SetPieceModels
+internal static partial class SetPieceModels
 {
     static Material? _paint, _glow;
     static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
