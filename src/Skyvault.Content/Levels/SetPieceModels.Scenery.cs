@@ -20,12 +20,12 @@ internal static partial class SetPieceModels
         return a.ToMesh("Boulder", withColors: true);
     });
 
-    /// <summary>A mine cart: a steel tub on four wheels.</summary>
+    /// <summary>A mine cart: a yellow steel tub on four wheels.</summary>
     public static Mesh Cart() => Cached("cart", () =>
     {
-        var a = new MeshAcc(1) { color = new Color(0.5f, 0.28f, 0.16f) };
+        var a = new MeshAcc(1) { color = new Color(0.92f, 0.66f, 0.12f) };
         a.Box(0, At(0, 1.05f, 0), new Vector3(1.6f, 1.1f, 2.4f));
-        a.color = new Color(0.3f, 0.17f, 0.1f);
+        a.color = new Color(0.45f, 0.3f, 0.1f);
         a.Box(0, At(0, 1.62f, 0), new Vector3(1.7f, 0.1f, 2.5f));
         a.color = new Color(0.12f, 0.12f, 0.13f);
         foreach (var (x, z) in new[] { (-0.75f, -0.8f), (0.75f, -0.8f), (-0.75f, 0.8f), (0.75f, 0.8f) })

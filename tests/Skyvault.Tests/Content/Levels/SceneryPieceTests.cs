@@ -326,3 +326,57 @@ public class SceneryPieceTests
         Assert.True(player.upright && rival.upright);
     }
 }
+
+/// <summary>The harbour's scenery in a real race, the player's car set down at each trigger.</summary>
+public class HarbourSceneryRaceTests
+{
+    [Fact]
+    public void In_a_harbour_race_the_cart_runs_the_turbine_turns_the_cones_come_out_and_the_underpass_keeps_the_night_lights_on()
+    {
+        using var host = new GameHost("Quillon Levels New 4", autodrive: true, beforeSceneLoad: () => GameDataHandler.Selected_level = 4);
+        Assert.True(host.RunUntil(() => SetPieceKit.PlayerCar != null, 10f), "no player car");
+        var group = GameObject.FindObjectOfType<LevelInfo>()!.build!.setPieces.transform;
+        var rotor = group.Find("Wind Turbine")!.Find("Rotor")!;
+        var rest = rotor.localRotation;
+        Assert.True(host.RunUntil(() => RaceCamera.Instance is { introFinished: true }, 30f), "the intro never ended");
+        host.Seconds(2f);
+        Assert.NotEqual(rest, rotor.localRotation);
+
+        var car = SetPieceKit.PlayerBody!;
+        void Drop(Transform at)
+        {
+            car.isKinematic = true;
+            car.position = at.position + Vec.Up * 1f;
+            car.isKinematic = false;
+        }
+
+        var cart = group.Find("Runaway Cart")!.GetComponent<Enableobjectsnow>()!.Allobjects.Single()!;
+        var cartHome = cart.transform.position;
+        Drop(group.Find("Runaway Cart")!);
+        Assert.True(host.RunUntil(() => cart.activeSelf, 2f), "the cart never set off");
+        host.Seconds(2f);
+        Assert.True(Vector3.Distance(cartHome, cart.transform.position) > 10f, "the cart did not run");
+        host.Seconds(4f);
+        Assert.True(cart == null, "the cart outlived its life");
+
+        var roadworks = group.Find("Roadworks")!;
+        var cones = roadworks.GetComponent<Enableobjectsnow>()!.Allobjects.Single()!;
+        Assert.False(cones.activeSelf);
+        Drop(roadworks);
+        Assert.True(host.RunUntil(() => cones.activeSelf, 2f), "the cones never came out");
+
+        var lights = car.GetComponentInChildren<LightsNew>()!;
+        Assert.True(lights.HeadLightsAreOn, "a night race starts with the head lights on");
+        var rain = Leveldata_Ingame.Instance!.Raineffect!;
+        Assert.True(rain.activeSelf);
+        var mouths = group.Find("Underpass")!.GetComponentsInChildren<StopRainAtTunnel>();
+        Drop(mouths[0].transform);
+        Assert.True(host.RunUntil(() => !rain.activeSelf, 2f), "the rain falls on inside the underpass");
+        Assert.True(lights.HeadLightsAreOn);
+        Drop(mouths[1].transform);
+        Assert.True(host.RunUntil(() => rain.activeSelf, 2f), "the rain did not come back after the underpass");
+        host.Frames(5);
+        Assert.True(lights.HeadLightsAreOn, "the night's head lights went out after the underpass");
+        host.AssertNoErrors();
+    }
+}
