@@ -260,14 +260,31 @@ public static partial class LevelBuilder
                     Quad(a, 1, top - right * 0.3f, top + right * 0.3f, top + right * 0.3f + along, top - right * 0.3f + along, -Vec.Up);
                 }
             }
-            // The two mouths: the ring between the inside and the outside, facing out of the tube.
+            // The two mouths: a flat portal from the inside out to a square headwall 3 m beyond the tube, both faces.
             foreach (var (k, outward) in new[] { (0, -centres[0].fwd), (stations - 1, centres[stations - 1].fwd) })
             {
-                a.color = shell;
-                for (int i = 0; i + 1 < inner[k].Length; i++)
+                var ring = inner[k];
+                var foot = (ring[0] + ring[^1]) * 0.5f;
+                var across = (ring[0] - ring[^1]) * 0.5f;
+                float halfW = across.Length() + thick + 3f, top = height + thick + 2f;
+                var right = across.Normalized();
+                var centre = foot + Vec.Up * (height * 0.45f + below);
+                var edge = new Vector3[ring.Length];
+                for (int i = 0; i < ring.Length; i++)
                 {
-                    Quad(a, 0, inner[k][i], outer[k][i], outer[k][i + 1], inner[k][i + 1], outward);
-                    Quad(a, 0, inner[k][i], outer[k][i], outer[k][i + 1], inner[k][i + 1], -outward);
+                    // Out from the arch's centre to the headwall's edge (the feet straight out sideways).
+                    var d = ring[i] - centre;
+                    float x = Vector3.Dot(d, right), y = d.Y;
+                    if (i == 0 || i == ring.Length - 1) { edge[i] = ring[i] + right * (MathF.Sign(x) * halfW - x); continue; }
+                    float sx = MathF.Abs(x) > 1e-4f ? halfW / MathF.Abs(x) : float.MaxValue;
+                    float sy = y > 1e-4f ? (top - (centre.Y - foot.Y)) / y : float.MaxValue;
+                    edge[i] = centre + d * MathF.Min(sx, sy);
+                }
+                a.color = new Color(0.6f, 0.58f, 0.54f);
+                for (int i = 0; i + 1 < ring.Length; i++)
+                {
+                    Quad(a, 0, ring[i], edge[i], edge[i + 1], ring[i + 1], outward);
+                    Quad(a, 0, ring[i], edge[i], edge[i + 1], ring[i + 1], -outward);
                 }
             }
             return a.ToMesh("Tunnel", withColors: true);

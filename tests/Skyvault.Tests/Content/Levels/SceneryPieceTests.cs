@@ -274,6 +274,8 @@ public class SceneryPieceTests
         var rain = w.Build.setup.Raineffect!;
         Assert.True(rain.activeSelf);
         Assert.True(StopRainAtTunnel.isActive);
+        // The harbour's drone carries a spotlight that goes out in the tunnel with the rain (one switch for both).
+        var spot = Helicopterscript.instance!.FocusLight = new GameObject("FocusLight");
 
         var player = w.Car(CarCatalog.PlayerCarPath(1), tunnel.fromAt - 70f, -2.5f);
         var rival = w.Car(CarCatalog.OpponentPath(1), tunnel.fromAt - 25f, 2.5f);
@@ -309,6 +311,7 @@ public class SceneryPieceTests
             if (!checkedPlayerInside && p > tunnel.fromAt + 10f && p < tunnel.toAt - 10f)
             {
                 Assert.False(rain.activeSelf, "the rain still falls inside the tunnel");
+                Assert.False(spot.activeSelf);
                 Assert.True(playerLights.HeadLightsAreOn, "the player's head lights are off inside the tunnel");
                 checkedPlayerInside = true;
             }
@@ -318,6 +321,7 @@ public class SceneryPieceTests
         Assert.True(Along(rival) > tunnel.toAt + 5f, $"the rival stopped at {Along(rival):0}");
         // Out again: rain, the player's lights off as they were, the rival's still on.
         Assert.True(rain.activeSelf);
+        Assert.True(spot.activeSelf);
         Assert.True(StopRainAtTunnel.isActive);
         Assert.False(playerLights.HeadLightsAreOn);
         Assert.True(rivalLights.HeadLightsAreOn);
