@@ -158,6 +158,22 @@ public class SceneryPieceTests
     }
 
     [Fact]
+    public void A_windmill_turns_as_far_in_a_second_at_30_as_at_120_frames_a_second()
+    {
+        float Turned(int fps)
+        {
+            using var w = new BareWorld();
+            var rotor = Built("""[ { "kind": "windmill", "place": { "at": 140, "offset": -30 }, "turn": [0, 0, 6] } ]""", out _).Find("Windmill")!.Find("Rotor")!;
+            w.Frames(fps, 1f / fps);
+            return rotor.localEulerAngles.Z;
+        }
+        float slow = Turned(30), fast = Turned(120);
+        // Easing up to 6° per 1/60 s, it has turned about 360 × (1 − (1 − e⁻¹)) ≈ 130° in the first second.
+        Assert.InRange(slow, 100f, 160f);
+        Assert.InRange(MathF.Abs(slow - fast), 0f, 8f);
+    }
+
+    [Fact]
     public void A_sign_scrolls_its_picture_and_blinks_and_a_fire_runs_its_flames()
     {
         using var w = new BareWorld();
