@@ -34,6 +34,7 @@ public static partial class LevelBuilder
                     case "explosion": Explosion(group.transform, p); break;
                     case "bridge": Bridge(group.transform, p); break;
                     case "parabola" or "fallingObjects" or "debris" or "crates" or "movingTraffic" or "movingVehicle": PhysicsPiece(group.transform, p); break;
+                    default: Scenery(group.transform, p); break;
                 }
             }
         }

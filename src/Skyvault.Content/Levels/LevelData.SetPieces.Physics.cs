@@ -7,7 +7,7 @@ public sealed partial class SetPieceData
     /// <summary>Parabola: seconds of flight and samples per second that make up its path.</summary>
     public float duration = 2f;
     public int fps = 30;
-    /// <summary>Falling objects, debris and crates: how many.</summary>
+    /// <summary>How many: falling objects, debris and crates; lamps of a lamp row; barriers or cones of a roadblock.</summary>
     public int count = 6;
     /// <summary>Falling objects: "crate", "barrel" or "log".</summary>
     public string item = "crate";

@@ -19,7 +19,7 @@ public sealed class SetPieceTriggerData
 /// <summary>One set piece; which fields count depends on <see cref="kind"/>.</summary>
 public sealed partial class SetPieceData
 {
-    /// <summary>helicopter, drone, rock, container, spikes, police, airliner, explosion or bridge.</summary>
+    /// <summary>One of <see cref="LevelLoader.SetPieceKinds"/> (docs/LEVELS.md, "Set pieces").</summary>
     public string kind = "";
     public string name = "";
     /// <summary>What sets it off (rock, container, spikes; the airliner's roll); null for pieces that run by themselves.</summary>

@@ -4,14 +4,15 @@ namespace Skyvault.Content.Levels;
 
 public static partial class LevelLoader
 {
-    public static readonly string[] SetPieceKinds = { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion", "bridge",
-        "parabola", "fallingObjects", "debris", "crates", "movingTraffic", "movingVehicle" };
+    public static readonly string[] SetPieceKinds = new[] { "helicopter", "drone", "rock", "container", "spikes", "police", "airliner", "explosion", "bridge",
+        "parabola", "fallingObjects", "debris", "crates", "movingTraffic", "movingVehicle" }.Concat(SceneryKinds).ToArray();
 
     sealed partial class Reader
     {
         SetPieceData ReadSetPiece(JObj o)
         {
             var p = new SetPieceData { kind = o.Word("kind", SetPieceKinds) };
+            if (SceneryKinds.Contains(p.kind)) return ReadScenery(o, p);
             p.name = o.Str("name", PhysicsPieceName(p.kind) ?? p.kind switch
             {
                 "helicopter" => "Helicopter", "drone" => "Drone", "rock" => "Hurled Rock", "container" => "Falling Container",

@@ -45,21 +45,28 @@ public class ChangeMaterialForThemeModes : Behaviour
 }
 
 /// <summary>
-/// A trigger at a tunnel mouth: the player's car crossing it switches the falling rain or snow off,
-/// the next crossing on again.
+/// A trigger at a tunnel mouth: the player's car crossing it switches the falling rain or snow (and the
+/// helicopter's spotlight) off, the next crossing on again.
 /// </summary>
 public class StopRainAtTunnel : Behaviour
 {
     /// <summary>Whether the weather shows; every level setup sets it back to true when it wakes.</summary>
     public static bool isActive = true;
 
+    /// <summary>
+    /// One flip per crossing, handed to the helicopter's spotlight and to the weather alike: flipping once for
+    /// each would cancel out in a level with both, and the rain would keep falling inside the tunnel.
+    /// </summary>
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
+        var heli = Helicopterscript.instance;
         var level = Leveldata_Ingame.Instance;
-        if (level == null || !Leveldata_Ingame.GetRainAndSnowInfo()) return;
+        bool weather = level != null && Leveldata_Ingame.GetRainAndSnowInfo();
+        if (heli == null && !weather) return;
         isActive = !isActive;
-        level.StopRainAndFallRain(isActive);
+        heli?.CheckFocusLight(isActive);
+        if (weather) level!.StopRainAndFallRain(isActive);
     }
 
     public static void ResetStatics() { isActive = true; }

@@ -15,14 +15,14 @@ public class EnableWithDelay : Behaviour
 
     public override void Start() => StartCoroutine(ShowInTurn());
 
+    // Each time is counted from the start, not from the one before, so a long row does not drift by a frame a lamp.
     IEnumerator ShowInTurn()
     {
-        float waited = 0f;
+        float start = Time.time;
         for (int i = 0; i < Allobjects.Count; i++)
         {
-            float due = delay + i * Nextdelay;
-            if (due > waited) yield return new WaitForSeconds(due - waited);
-            waited = due;
+            float due = start + delay + i * Nextdelay;
+            if (Time.time < due) yield return new WaitUntil(() => Time.time >= due);
             SetPieceKit.Show(Allobjects[i]);
         }
     }

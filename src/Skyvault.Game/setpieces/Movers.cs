@@ -7,16 +7,27 @@ namespace Skyvault.Game;
 // The set pieces keep the all-lower-case names the level scenes know them by.
 #pragma warning disable CS8981
 
-/// <summary>Moves along world forward, each frame by <see cref="speed"/>, which builds up to 1.</summary>
+/// <summary>
+/// Moves along world forward (or its own, with <see cref="alongOwnForward"/>) by <see cref="speed"/> each
+/// 1/60 s, the speed building up to 1. The step is scaled by the frame time, so a slow or fast frame rate
+/// covers the same ground in the same time.
+/// </summary>
 public class Runner : Behaviour
 {
+    /// <summary>The frame the speed is measured in: metres per 1/60 s.</summary>
+    public const float ReferenceFrame = 1f / 60f;
+
     public float speed = 0.01f;
     public float acceleration = 1f;
+    /// <summary>Runs along the object's own forward instead of the world's (a piece turned to face its way).</summary>
+    public bool alongOwnForward;
 
     public override void Update()
     {
-        if (speed < 1f) speed += acceleration * Time.deltaTime;
-        transform.position += Vec.Forward * speed;
+        float dt = Time.deltaTime;
+        if (speed < 1f) speed += acceleration * dt;
+        var way = alongOwnForward ? transform.forward : Vec.Forward;
+        transform.position += way * (speed * dt / ReferenceFrame);
     }
 }
 
@@ -40,7 +51,10 @@ public class pingPongMove : Behaviour
     }
 }
 
-/// <summary>Spins up towards a turn rate (Euler degrees per frame), after a delay and, in a race, after the intro.</summary>
+/// <summary>
+/// Spins up towards a turn rate (Euler degrees per 1/60 s), after a delay and, in a race, after the intro.
+/// The turn is scaled by the frame time, so the spin looks the same at any frame rate.
+/// </summary>
 public class RotateObject : Behaviour
 {
     public Vector3 RotateOffset, RotateMulti;
@@ -54,7 +68,7 @@ public class RotateObject : Behaviour
         if (float.IsNaN(_from) || Time.time < _from) return;
         if (RaceCamera.Instance is { } cam && !cam.introFinished) return;
         RotateMulti = Vector3.Lerp(RotateMulti, RotateOffset, Mathx.Clamp01(Time.deltaTime));
-        transform.rotation = transform.rotation * Quat.Euler(RotateMulti);
+        transform.rotation = transform.rotation * Quat.Euler(RotateMulti * (Time.deltaTime / Runner.ReferenceFrame));
     }
 }
 

@@ -51,6 +51,16 @@ public class LightsNew : Behaviour
             if (HeadLights_obj[i]) HeadLights_obj[i].SetActive(true);
     }
 
+    /// <summary>Hides the head lights again (leaving a tunnel by day).</summary>
+    public void HeadLights_Off()
+    {
+        for (int i = 0; i < 2 && i < HeadLights_obj.Count; i++)
+            if (HeadLights_obj[i]) HeadLights_obj[i].SetActive(false);
+    }
+
+    /// <summary>Whether the first head light shows.</summary>
+    public bool HeadLightsAreOn => HeadLights_obj.Count > 0 && HeadLights_obj[0] && HeadLights_obj[0].activeSelf;
+
     public void BrakeLightsOn()
     {
         if (KVal != 0) return;
