@@ -45,7 +45,7 @@ public sealed class GameOptions
           --headless            no window, no audio device; fixed 1/60 s frames, as fast as possible
           --scene NAME          start in this scene instead of build index 0
           --profile DIR         folder of the preference store (default: $XDG_DATA_HOME/skyvault or ~/.local/share/skyvault)
-          --seconds S           stop after S seconds of game time (unscaled)
+          --seconds S           stop after S seconds of game time (unscaled; at most 86400)
           --frames N            stop after N frames
           --seed N              seed every random source (default: time-based)
           --autodrive           an AI driver drives the player's car

@@ -158,6 +158,7 @@ public sealed class GameSession : IDisposable
         if (_o.LevelsDir is { } dir)
         {
             if (Directory.Exists(dir)) folders.Add(Path.GetFullPath(dir));
+            else if (File.Exists(dir)) Log.Error($"--levels {dir}: that is a file, not a folder; only the game's levels are loaded");
             else Log.Error($"--levels {dir}: no such folder; only the game's levels are loaded");
         }
         Levels.LevelCatalog.RegisterPlayerLevels(folders);
