@@ -138,7 +138,7 @@ public sealed class GameOptions
         // A number too large for a float parses as infinity: that is "too large", not "not a number".
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || float.IsNaN(f))
             throw new ArgumentException($"{opt} wants a number from {Text(min)} to {Text(max)}, got \"{v}\"");
-        if (f > max) throw new ArgumentException($"{opt} {v} is too large; at most {Text(max)}");
+        if (f > max) throw new ArgumentException($"{opt} {v} is too large; it wants {Text(min)} to {Text(max)}");
         if (f < min) throw new ArgumentException($"{opt} {v} is too small; at least {Text(min)}");
         return f;
     }

@@ -16,6 +16,8 @@ public sealed class GameSession : IDisposable
     readonly GameOptions _o;
     ScriptRunner? _script;
     bool _closed, _storeOpen, _started;
+    bool? _prepared;
+    string? _prefsJson;
     volatile string? _stopReason;
     volatile int _stopExitCode;
 
@@ -30,18 +32,25 @@ public sealed class GameSession : IDisposable
     /// <summary>Exit code of a run whose --report could not be written (the run itself went on to its end).</summary>
     public const int ReportFailedExitCode = 3;
 
-    /// <summary>Prepares the run; returns false (with <see cref="ExitCode"/> set) when the run cannot start.</summary>
-    /// <remarks>Every input is checked before anything is written: a run refused here leaves the profile as it was.</remarks>
-    public bool Start()
+    /// <summary>
+    /// Checks every input and registers the scenes, writing nothing but the log; false (exit code 2) when
+    /// the run cannot start, and then the profile is as it was. <see cref="Start"/> runs it when the host
+    /// has not; the command line runs it first, so a refused run does not even open a window.
+    /// </summary>
+    /// <remarks>The start scene is checked here unless a <see cref="BeforeFirstScene"/> hook may still register it.</remarks>
+    public bool Prepare()
     {
+        if (_prepared is { } done) return done;
+        _prepared = false;
         if (CheckOutputPath("--log", _o.LogFile) is { } badLog) return Refuse(badLog);
         if (_o.LogFile is not null)
         {
             try { Log.OpenFile(_o.LogFile); }
             catch (Exception e) { Console.Error.WriteLine($"cannot write the log file {_o.LogFile}: {e.Message}"); ExitCode = 2; return false; }
         }
-        foreach (var (opt, path) in OutputPaths())
-            if (CheckOutputPath(opt, path) is { } bad) return Refuse(bad);
+        // The recorded route and the screenshots are extras whose failure is one error while the run goes on;
+        // the report is what a caller reads the run from, so a report that can never be written refuses the run.
+        if (CheckOutputPath("--report", _o.ReportFile) is { } badReport) return Refuse(badReport);
 
         if (_o.ScriptFile is not null)
         {
@@ -52,14 +61,13 @@ public sealed class GameSession : IDisposable
                 return Refuse(e is FormatException ? e.Message : $"--script {_o.ScriptFile}: the script cannot be read: {e.Message}");
             }
         }
-        string? prefsJson = null;
         if (_o.LoadPrefsFile is not null)
         {
             if (CheckInputFile("--load-prefs", _o.LoadPrefsFile, "preferences file") is { } bad) return Refuse(bad);
             try
             {
-                prefsJson = File.ReadAllText(_o.LoadPrefsFile);
-                CheckPrefsJson(prefsJson);
+                _prefsJson = File.ReadAllText(_o.LoadPrefsFile);
+                CheckPrefsJson(_prefsJson);
             }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
@@ -74,10 +82,23 @@ public sealed class GameSession : IDisposable
 
         GameContent.RegisterAll();
         RegisterPlayerLevels();
-        string? first = _o.Scene ?? SceneManager.NameOfIndex(0);
-        if (first is null || !SceneManager.Exists(first))
-            return Refuse($"Unknown scene \"{first}\"; known scenes: {string.Join(", ", SceneManager.SceneNames)}");
+        if (BeforeFirstScene is null && !FirstSceneKnown(out var unknown)) return Refuse(unknown);
+        _prepared = true;
+        return true;
+    }
 
+    bool FirstSceneKnown(out string problem)
+    {
+        string? first = _o.Scene ?? SceneManager.NameOfIndex(0);
+        problem = $"Unknown scene \"{first}\"; known scenes: {string.Join(", ", SceneManager.SceneNames)}";
+        return first is not null && SceneManager.Exists(first);
+    }
+
+    /// <summary>Prepares the run; returns false (with <see cref="ExitCode"/> set) when the run cannot start.</summary>
+    public bool Start()
+    {
+        if (!Prepare()) return false;
+        string? prefsJson = _prefsJson;
         // From here on the run writes: the store, the seeded values, the first-start values.
         Prefs.Store = PreferenceStore.OpenFolder(_o.ProfileDir);
         _storeOpen = true;
@@ -90,7 +111,8 @@ public sealed class GameSession : IDisposable
         GameContent.ApplyOptions(_o);
         RouteRecorder.Begin(_o);
         BeforeFirstScene?.Invoke();
-        SceneManager.LoadScene(first);
+        if (!FirstSceneKnown(out var problem)) return Refuse(problem);
+        SceneManager.LoadScene(_o.Scene ?? SceneManager.NameOfIndex(0)!);
         _started = true;
         return true;
     }
@@ -100,13 +122,6 @@ public sealed class GameSession : IDisposable
         Log.Error(message);
         ExitCode = 2;
         return false;
-    }
-
-    IEnumerable<(string Option, string? Path)> OutputPaths()
-    {
-        yield return ("--report", _o.ReportFile);
-        yield return ("--record-route", _o.RecordRouteFile);
-        foreach (var s in _o.Screenshots) yield return ("--screenshot", s.File);
     }
 
     /// <summary>An input file that is missing or a folder is named as what it was meant to be.</summary>

@@ -161,7 +161,7 @@ public class CommandLineTests
     [InlineData("--report {in}/folder: that is a folder; give a file name", "--report", "{in}/folder")]
     [InlineData("is a file, not a folder", "--report", "{in}/good.json/r.json")]
     [InlineData("Unknown scene \"Nowhere\"", "--scene", "Nowhere", "--load-prefs", "{in}/good.json")]
-    [InlineData("--seconds 1e99 is too large; at most 86400", "--seconds", "1e99")]
+    [InlineData("--seconds 1e99 is too large; it wants 0 to 86400", "--seconds", "1e99")]
     [InlineData("--seed 99999999999 is too large; at most 2147483647", "--seed", "99999999999")]
     [InlineData("--frames -3 is too small; at least 0", "--frames", "-3")]
     public void A_refused_run_exits_2_saying_what_is_wrong_once_and_leaves_the_profile_untouched(string message, params string[] args)
