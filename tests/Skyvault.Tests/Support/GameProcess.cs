@@ -59,7 +59,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>True when the child inherited "ignore" for this signal (a test run started as a background job ignores SIGINT).</summary>
     public bool Ignores(int signal)
     {
-        var line = File.ReadLines($"/proc/{_p.Id}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        var status = $"/proc/{_p.Id}/status";
+        if (!File.Exists(status)) return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
         return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
