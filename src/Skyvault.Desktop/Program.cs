@@ -17,6 +17,8 @@ public static class Program
         }
         if (options.Help) { Console.Out.WriteLine(GameOptions.Usage); return 0; }
         using var session = new GameSession(options);
+        using var signals = new HostSignals(session);
+        if (!session.Prepare()) return session.ExitCode;
         if (options.Headless) return session.RunHeadless();
         WindowHost.Devices.Add(new Audio.RaylibAudioDevice());
         return WindowHost.Run(session);

@@ -36,12 +36,16 @@ public sealed class GameOptions
     public float? RecordRouteSpacing;
     public bool Help;
 
+    /// <summary>Longest run (--seconds, screenshot times): a day of game time. Far beyond it the float clock
+    /// would stop advancing by a 1/60 s frame, and such a run could never end.</summary>
+    public const float MaxSeconds = 86400f;
+
     public const string Usage = """
         usage: Skyvault.Desktop [options]
           --headless            no window, no audio device; fixed 1/60 s frames, as fast as possible
           --scene NAME          start in this scene instead of build index 0
           --profile DIR         folder of the preference store (default: $XDG_DATA_HOME/skyvault or ~/.local/share/skyvault)
-          --seconds S           stop after S seconds of game time (unscaled)
+          --seconds S           stop after S seconds of game time (unscaled; at most 86400)
           --frames N            stop after N frames
           --seed N              seed every random source (default: time-based)
           --autodrive           an AI driver drives the player's car
@@ -82,7 +86,7 @@ public sealed class GameOptions
                 case "--scene": o.Scene = Next(); break;
                 case "--profile": o.ProfileDir = Next(); break;
                 case "--levels": o.LevelsDir = Next(); break;
-                case "--seconds": o.Seconds = ParseFloat(a, Next(), min: 0f); break;
+                case "--seconds": o.Seconds = ParseFloat(a, Next(), min: 0f, max: MaxSeconds); break;
                 case "--frames": o.Frames = ParseInt(a, Next(), min: 0); break;
                 case "--seed": o.Seed = ParseInt(a, Next(), min: int.MinValue); break;
                 case "--autodrive": o.Autodrive = true; break;
@@ -92,7 +96,7 @@ public sealed class GameOptions
                     var v = Next();
                     int at = v.LastIndexOf('@');
                     if (at <= 0 || at == v.Length - 1) throw new ArgumentException($"--screenshot wants FILE@SECONDS, got \"{v}\"");
-                    var shot = new ScreenshotRequest(v[..at], ParseFloat(a, v[(at + 1)..], min: 0f));
+                    var shot = new ScreenshotRequest(v[..at], ParseFloat(a, v[(at + 1)..], min: 0f, max: MaxSeconds));
                     // A second picture into the same file would silently replace the first.
                     if (o.Screenshots.Any(s => Path.GetFullPath(s.File) == Path.GetFullPath(shot.File)))
                         throw new ArgumentException($"--screenshot {shot.File} is given twice; use one file per picture");
@@ -115,8 +119,7 @@ public sealed class GameOptions
                     break;
                 case "--record-route": o.RecordRouteFile = Next(); break;
                 case "--record-spacing":
-                    o.RecordRouteSpacing = ParseFloat(a, Next(), min: 4f);
-                    if (o.RecordRouteSpacing > 100f) throw new ArgumentException($"--record-spacing wants 4 to 100 metres, got \"{args[i]}\"");
+                    o.RecordRouteSpacing = ParseFloat(a, Next(), min: 4f, max: 100f);
                     break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
@@ -128,17 +131,31 @@ public sealed class GameOptions
         return o;
     }
 
-    static float ParseFloat(string opt, string v, float min)
+    static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
+
+    static float ParseFloat(string opt, string v, float min, float max)
     {
-        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || float.IsNaN(f) || float.IsInfinity(f) || f < min)
-            throw new ArgumentException($"{opt} wants a number of at least {min.ToString(CultureInfo.InvariantCulture)}, got \"{v}\"");
+        // A number too large for a float parses as infinity: that is "too large", not "not a number".
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || float.IsNaN(f))
+            throw new ArgumentException($"{opt} wants a number from {Text(min)} to {Text(max)}, got \"{v}\"");
+        if (f > max) throw new ArgumentException($"{opt} {v} is too large; it wants {Text(min)} to {Text(max)}");
+        if (f < min) throw new ArgumentException($"{opt} {v} is too small; at least {Text(min)}");
         return f;
     }
 
     static int ParseInt(string opt, string v, int min)
     {
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
-            throw new ArgumentException($"{opt} wants a whole number, got \"{v}\"");
-        return n;
+        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            if (n < min) throw new ArgumentException($"{opt} {v} is too small; at least {min.ToString(CultureInfo.InvariantCulture)}");
+            return n;
+        }
+        // All digits but no int: out of range, which deserves its own message.
+        var digits = v.AsSpan().TrimStart("+-");
+        if (digits.Length > 0 && digits.IndexOfAnyExceptInRange('0', '9') < 0 && v.LastIndexOfAny(['+', '-']) <= 0)
+            throw v.StartsWith('-')
+                ? new ArgumentException($"{opt} {v} is too small; at least {min.ToString(CultureInfo.InvariantCulture)}")
+                : new ArgumentException($"{opt} {v} is too large; at most {int.MaxValue.ToString(CultureInfo.InvariantCulture)}");
+        throw new ArgumentException($"{opt} wants a whole number, got \"{v}\"");
     }
 }

@@ -96,6 +96,8 @@ public sealed class ScriptRunner
                 break;
             case "tilt" or "timescale":
                 if (!Num(args[0])) throw new FormatException($"{source}:{n}: {action} wants a number");
+                if (action == "timescale" && F(args[0]) > Engine.Time.MaxTimeScale)
+                    Engine.Log.Warning($"{source}:{n}: timescale {args[0]} is above the cap of {Engine.Time.MaxTimeScale.ToString(CultureInfo.InvariantCulture)}; {Engine.Time.MaxTimeScale.ToString(CultureInfo.InvariantCulture)} is used");
                 break;
         }
     }

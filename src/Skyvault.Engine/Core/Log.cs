@@ -57,7 +57,12 @@ public static class Log
                 _ => "[info] " + text,
             };
             // Standard output is kept for what the program prints on purpose (the prefs dump, usage).
-            if (Console) System.Console.Error.WriteLine(line);
+            // A closed terminal (the hang-up that ends the run) must not stop the line reaching the file.
+            if (Console)
+            {
+                try { System.Console.Error.WriteLine(line); }
+                catch (IOException) { }
+            }
             _file?.WriteLine(line);
             written = Written;
         }

@@ -7,6 +7,8 @@ namespace Skyvault.Engine;
 public static class Time
 {
     static float _timeScale = 1f;
+    /// <summary>Highest time scale; faster would run too many physics steps per frame.</summary>
+    public const float MaxTimeScale = 100f;
 
     /// <summary>Scaled seconds of the current frame; inside a physics step it is the fixed step.</summary>
     public static float deltaTime { get; internal set; }
@@ -27,7 +29,7 @@ public static class Time
         set
         {
             if (float.IsNaN(value) || value < 0f) { Log.Warning($"Time scale {value} ignored; it must be 0 or more"); return; }
-            _timeScale = MathF.Min(value, 100f);
+            _timeScale = MathF.Min(value, MaxTimeScale);
         }
     }
 

@@ -48,6 +48,23 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Sends a signal by name ("TERM", "INT", "HUP") with the system's kill command.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-s", name, _p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit();
+        if (kill.ExitCode != 0) throw new Xunit.Sdk.XunitException($"kill -s {name} {_p.Id} failed");
+    }
+
+    /// <summary>True when the child inherited "ignore" for this signal (a test run started as a background job ignores SIGINT).</summary>
+    public bool Ignores(int signal)
+    {
+        var status = $"/proc/{_p.Id}/status";
+        if (!File.Exists(status)) return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     /// <summary>SIGKILL: no chance to flush or clean up.</summary>
     public void KillHard() { _p.Kill(); _p.WaitForExit(); }
 
