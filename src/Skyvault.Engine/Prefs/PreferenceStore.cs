@@ -192,8 +192,14 @@ public sealed class PreferenceStore : IDisposable
 
     static string LostText(PrefsSalvage.Result r) =>
         r.LostEstimate == 0 && r.DamagedPages == 0 ? "none lost" :
-        r.LostEstimate == 0 ? $"an unknown number lost ({r.DamagedPages} pages unreadable)" :
-        $"about {r.LostEstimate} lost ({r.DamagedPages} pages unreadable)";
+        r.LostEstimate == 0 ? $"an unknown number lost ({Pages(r.DamagedPages)} unreadable)" :
+        $"about {r.LostEstimate} lost ({Pages(r.DamagedPages)} unreadable)";
+
+    static string Pages(int n) => n == 1 ? "1 page" : $"{n} pages";
+
+    /// <summary>SQLite's integrity report, which runs over several lines, as one line.</summary>
+    static string OneLine(string check) =>
+        string.Join("; ", check.Replace("*** in database main ***", "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     static void Carry(SqliteConnection db, List<(string Key, Entry Entry)> rows, Dictionary<string, Entry> cache)
     {
@@ -273,7 +279,7 @@ public sealed class PreferenceStore : IDisposable
         {
             db.Open();
             string check = Scalar(db, "PRAGMA quick_check") as string ?? "";
-            if (check != "ok") throw new DamagedException("integrity check: " + check);
+            if (check != "ok") throw new DamagedException("integrity check: " + OneLine(check));
             if (!EnsureSchema(db, create: false)) return new Dictionary<string, Entry>(StringComparer.Ordinal);
             return Load(db, path);
         }
@@ -355,7 +361,7 @@ public sealed class PreferenceStore : IDisposable
             // Until the file is known to be sound, closing must not fold the -wal into it.
             SetCheckpointOnClose(db, false);
             string check = Scalar(db, "PRAGMA quick_check") as string ?? "";
-            if (check != "ok") throw new DamagedException("integrity check: " + check);
+            if (check != "ok") throw new DamagedException("integrity check: " + OneLine(check));
             EnsureSchema(db, create: true);
             SetCheckpointOnClose(db, true);
             string mode = Scalar(db, "PRAGMA journal_mode=WAL") as string ?? "";

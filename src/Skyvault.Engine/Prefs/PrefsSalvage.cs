@@ -38,7 +38,7 @@ static class PrefsSalvage
         var accounted = new HashSet<uint> { 1 };
         MarkFreelist(file, pages, usable, accounted);
         var rows = new Dictionary<string, PreferenceStore.Entry>(StringComparer.Ordinal);
-        int treePages = 0, rowsOnTreePages = 0, brokenCells = 0;
+        int leafPages = 0, rowsOnLeaves = 0, brokenCells = 0;
         foreach (var (no, page) in pages.OrderBy(p => p.Key))
         {
             if (accounted.Contains(no) && no != 1) continue;
@@ -46,20 +46,21 @@ static class PrefsSalvage
             if (!TryCells(page, head, usable, out byte type, out var cells)) continue;
             accounted.Add(no);
             if (type is not (0x02 or 0x0A)) continue;       // table pages: the schema; prefs lives in an index tree
-            treePages++;
+            if (type == 0x0A) leafPages++;
             foreach (int cell in cells)
             {
                 var payload = Payload(page, cell, type == 0x02, usable, pages, accounted);
                 if (payload != null && Decode(payload, textEncoding) is { } row)
                 {
                     rows.TryAdd(row.Key, row.Entry);
-                    rowsOnTreePages++;
+                    if (type == 0x0A) rowsOnLeaves++;
                 }
                 else brokenCells++;
             }
         }
         int damaged = pages.Keys.Count(no => !accounted.Contains(no));
-        int perPage = treePages > 0 ? (int)Math.Round(rowsOnTreePages / (double)treePages) : 0;
+        // Most pages of the tree are leaves, so an unreadable page is taken to have held as many rows as a leaf.
+        int perPage = leafPages > 0 ? (int)Math.Round(rowsOnLeaves / (double)leafPages) : 0;
         return new Result(rows.Select(p => (p.Key, p.Value)).ToList(), brokenCells + damaged * perPage, damaged);
     }
 
