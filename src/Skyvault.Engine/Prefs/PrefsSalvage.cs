@@ -17,6 +17,19 @@ static class PrefsSalvage
 
     internal static Result Read(string dbPath)
     {
+        try
+        {
+            return ReadPages(dbPath);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException or OutOfMemoryException)
+        {
+            // Bytes this reader does not understand: nothing is carried over, and the start goes on.
+            return new Result([], 0, 0);
+        }
+    }
+
+    static Result ReadPages(string dbPath)
+    {
         byte[] file = ReadCapped(dbPath) ?? [];
         byte[]? wal = ReadCapped(dbPath + "-wal");
         int pageSize = PageSizeOf(file, wal);
@@ -207,9 +220,9 @@ static class PrefsSalvage
         for (int c = 0; c < 5; c++)
         {
             long t = types[c];
-            int len = t switch { 0 or 8 or 9 => 0, 1 => 1, 2 => 2, 3 => 3, 4 => 4, 5 => 6, 6 or 7 => 8, >= 12 => (int)((t - 12) / 2), _ => -1 };
+            long len = t switch { 0 or 8 or 9 => 0, 1 => 1, 2 => 2, 3 => 3, 4 => 4, 5 => 6, 6 or 7 => 8, >= 12 => (t - 12) / 2, _ => -1 };
             if (len < 0 || body + len > rec.Length) return null;
-            var v = rec.AsSpan(body, len);
+            var v = rec.AsSpan(body, (int)len);
             values[c] = t switch
             {
                 0 => null,
@@ -220,7 +233,7 @@ static class PrefsSalvage
                 _ when t % 2 == 1 => text.GetString(v),
                 _ => v.ToArray(),
             };
-            body += len;
+            body += (int)len;
         }
         if (values[0] is not string key || values[1] is not long kind) return null;
         bool intOk = values[2] is long l && l >= int.MinValue && l <= int.MaxValue;

@@ -137,6 +137,33 @@ public class PreferenceStoreFaultTests
         Assert.Single(log.Of(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Scattered_bad_bytes_anywhere_in_the_file_never_stop_the_start_and_most_rows_survive(int seed)
+    {
+        using var folder = new TempFolder();
+        Dictionary<string, object> written;
+        using (var s = PreferenceStore.OpenFolder(folder.Path)) written = WriteProfile(s, "Key", 307);
+        byte[] db = File.ReadAllBytes(folder.Db);
+        var rng = new Random(seed);
+        // Past the 100-byte file header (a bad one is a file that is not SQLite at all).
+        for (int i = 0; i < 40; i++) db[rng.Next(100, db.Length)] = (byte)rng.Next(256);
+        File.WriteAllBytes(folder.Db, db);
+        using var log = new LogCapture(folder.Path);
+
+        using var store = PreferenceStore.OpenFolder(folder.Path);
+        Assert.True(store.IsPersistent);
+        // A bad byte inside a row's own bytes can still garble that one row (rows carry no checksum).
+        int intact = store.Entries().Count(e => written.TryGetValue(e.Key, out var v) && v.Equals(e.Value));
+        Assert.InRange(intact, written.Count / 2, written.Count);
+        Assert.Empty(log.Of(LogLevel.Error));
+    }
+
     // ---- a store this run may not write ----
 
     static void SeedProfile(PreferenceStore s)
