@@ -235,6 +235,38 @@ public class PreferenceStoreFaultTests
     }
 
     [TmpfsFact]
+    public void A_damaged_file_in_a_read_only_folder_shows_every_readable_row_and_is_left_as_it_is()
+    {
+        using var disk = new Tmpfs(8192);
+        string dir = Path.Combine(disk.Path, "p");
+        Dictionary<string, object> written;
+        using (var s = PreferenceStore.OpenFolder(dir)) written = WriteProfile(s, "Key", 307);
+        string db = Path.Combine(dir, PreferenceStore.FileName);
+        byte[] bytes = File.ReadAllBytes(db);
+        var (pageSize, pages) = Pages(bytes);
+        int leaf = Enumerable.Range(3, pages.Length - 2).First(p => pages[p - 1] is { Type: 0x0A, Cells: >= 5 });
+        new Random(leaf).NextBytes(bytes.AsSpan((leaf - 1) * pageSize, pageSize));
+        File.WriteAllBytes(db, bytes);
+        disk.MakeReadOnly();
+        using var log = new LogCapture(dir);
+
+        using (var s = PreferenceStore.OpenFolder(dir))
+        {
+            Assert.True(s.IsReadOnly);
+            var entries = s.Entries().ToList();
+            Assert.Equal(written.Count - pages[leaf - 1].Cells, entries.Count);
+            foreach (var (key, _, value) in entries) Assert.Equal(written[key], value);
+        }
+
+        string warning = Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Contains("is open read-only", warning);
+        Assert.Contains("it is also damaged", warning);
+        Assert.Empty(log.Of(LogLevel.Error));
+        Assert.Equal(bytes, File.ReadAllBytes(db));
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.Contains("damaged"));
+    }
+
+    [TmpfsFact]
     public void A_new_profile_on_a_full_disk_runs_in_memory_with_one_warning()
     {
         using var disk = new Tmpfs(16);
