@@ -9,8 +9,9 @@ public enum PrefKind { Int, Float, String }
 /// The player's key-value preferences: ints, floats and strings under case-sensitive keys.
 /// Reads come from an in-memory copy; every write goes straight to one SQLite file (WAL,
 /// synchronous=NORMAL), so a write that returned survives the process being killed.
-/// A damaged file is moved aside and a locked one (second copy of the game) is left alone;
-/// in both cases the game still runs.
+/// A damaged file is moved aside and what can still be read of it is kept; a file this run may
+/// not write (second copy of the game, read-only folder, full disk) is read but left alone;
+/// in every case the game still runs.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -37,6 +38,12 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The file is not a usable preference database; it gets moved aside.</summary>
     sealed class DamagedException(string reason) : Exception(reason);
 
+    /// <summary>The rows of a damaged file were read, but no fresh file could take them.</summary>
+    sealed class SalvagedException(List<(string Key, Entry Entry)> rows, string reason) : Exception(reason)
+    {
+        public List<(string Key, Entry Entry)> Rows { get; } = rows;
+    }
+
     readonly object _gate = new();
     readonly Dictionary<string, Entry> _cache;
     SqliteConnection? _db;
@@ -48,6 +55,10 @@ public sealed class PreferenceStore : IDisposable
     public string? FilePath { get; }
     /// <summary>True while writes reach the file; false for in-memory stores and after a failed write.</summary>
     public bool IsPersistent { get { lock (_gate) return _db != null; } }
+    /// <summary>True when the saved values were read from a file that this run may not write (second copy, read-only folder, full disk).</summary>
+    public bool IsReadOnly { get; private init; }
+    /// <summary>The file a read-only store's values came from.</summary>
+    public string? ReadFrom { get; private init; }
 
     PreferenceStore(string? path, SqliteConnection? db, FileStream? lockFile, Dictionary<string, Entry> cache)
     {
@@ -75,9 +86,11 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Opens (or creates) prefs.db in <paramref name="folder"/> (null: <see cref="DefaultFolder()"/>).
-    /// Never throws for file problems: a damaged file is moved aside and a fresh store starts; a folder
-    /// in use by another copy of the game, or one that cannot be used at all, gives an in-memory store
-    /// for this run. Each case is logged.
+    /// Never throws for file problems, and each one is logged in one line. A damaged file is moved
+    /// aside as it was found and every row that can still be read is carried into a fresh store. A
+    /// folder in use by another copy of the game, one that cannot be written (read-only, full disk)
+    /// gives a read-only store: the saved values are shown, changes last only for this run. A path
+    /// that is not a plain file (a named pipe, a socket, a device) is refused and the run stays in memory.
     /// </summary>
     public static PreferenceStore OpenFolder(string? folder)
     {
@@ -94,23 +107,20 @@ public sealed class PreferenceStore : IDisposable
         }
 
         string path = Path.Combine(dir, FileName);
-        FileStream? lockFile = TryLock(dir, path);
-        if (lockFile == null) return InMemory();
+        // Opening a named pipe waits for a writer that never comes; refuse anything that is not a file first.
+        foreach (string p in (string[])[path, .. Companions.Select(c => path + c), Path.Combine(dir, LockFileName)])
+        {
+            if (FileKind.NotAFile(p) is not { } what) continue;
+            Log.Error($"The preference store {path} cannot be used: {p} is {what}, not a file. Settings changed in this run will not be saved.");
+            return InMemory();
+        }
+
+        FileStream? lockFile = TryLock(dir, out string? whyNotLocked);
+        if (lockFile == null) return OpenReadOnly(path, whyNotLocked!);
 
         try
         {
-            SqliteConnection db;
-            Dictionary<string, Entry> cache;
-            try
-            {
-                (db, cache) = OpenDb(path);
-            }
-            catch (DamagedException d)
-            {
-                string aside = MoveAside(path);
-                Log.Warning($"The preference store {path} is damaged ({d.Message}); it was moved aside to {aside} and the game starts with default settings.");
-                (db, cache) = OpenDb(path);
-            }
+            var (db, cache) = OpenOrSalvage(path);
             try
             {
                 var store = new PreferenceStore(path, db, lockFile, cache);
@@ -123,44 +133,205 @@ public sealed class PreferenceStore : IDisposable
                 throw;
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedException or InvalidOperationException)
+        catch (SalvagedException e)
         {
-            lockFile.Dispose();
+            Release(lockFile);
+            var cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            foreach (var (key, entry) in e.Rows) cache[key] = entry;
+            Log.Warning($"The preference store {path} cannot be written ({e.Message}): the {cache.Count} keys read from the damaged file are shown; settings changed in this run will not be saved.");
+            return new PreferenceStore(null, null, null, cache) { IsReadOnly = true, ReadFrom = path };
+        }
+        catch (InvalidOperationException e)
+        {
+            Release(lockFile);
             Log.Error($"The preference store {path} cannot be opened ({Why(e)}). Settings changed in this run will not be saved.");
             return InMemory();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedException)
+        {
+            Release(lockFile);
+            return OpenReadOnly(path, $"it cannot be written ({Why(e)})");
+        }
+    }
+
+    /// <summary>The files SQLite keeps beside the database; a damaged set is moved aside together.</summary>
+    static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    /// <summary>Opens the file for writing; a damaged one is moved aside and its readable rows fill a fresh one.</summary>
+    static (SqliteConnection, Dictionary<string, Entry>) OpenOrSalvage(string path)
+    {
+        bool[] existed = Companions.Select(c => File.Exists(path + c)).ToArray();
+        try
+        {
+            return OpenDb(path);
+        }
+        catch (DamagedException d)
+        {
+            // Companions SQLite made while looking are not part of what was found.
+            for (int i = 0; i < Companions.Length; i++)
+                if (!existed[i]) TryDelete(path + Companions[i]);
+            string aside = MoveAside(path);
+            var salvage = PrefsSalvage.Read(aside);
+            string found = $"The preference store {path} is damaged ({d.Message}); the damaged files were moved aside as found to {aside}";
+            SqliteConnection? db = null;
+            try
+            {
+                (db, var cache) = OpenDb(path);
+                if (salvage.Rows.Count > 0) Carry(db, salvage.Rows, cache);
+                Log.Warning($"{found}. {salvage.Rows.Count} keys were saved into a fresh store, {LostText(salvage)}.");
+                return (db, cache);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                db?.Dispose();
+                Log.Warning($"{found}. {salvage.Rows.Count} keys could be read, {LostText(salvage)}; a fresh store cannot be made.");
+                throw new SalvagedException(salvage.Rows, Why(e));
+            }
+        }
+    }
+
+    static string LostText(PrefsSalvage.Result r) =>
+        r.LostEstimate == 0 && r.DamagedPages == 0 ? "none lost" :
+        r.LostEstimate == 0 ? $"an unknown number lost ({Pages(r.DamagedPages)} unreadable)" :
+        $"about {r.LostEstimate} lost ({Pages(r.DamagedPages)} unreadable)";
+
+    static string Pages(int n) => n == 1 ? "1 page" : $"{n} pages";
+
+    /// <summary>SQLite's integrity report, which runs over several lines, as one line.</summary>
+    static string OneLine(string check) =>
+        string.Join("; ", check.Replace("*** in database main ***", "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+    static void Carry(SqliteConnection db, List<(string Key, Entry Entry)> rows, Dictionary<string, Entry> cache)
+    {
+        using var upsert = PrepareUpsert(db);
+        using var tx = db.BeginTransaction();
+        upsert.Transaction = tx;
+        foreach (var (key, e) in rows)
+        {
+            Upsert(upsert, key, e);
+            cache[key] = e;
+        }
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// The saved values without writing anything: for a second copy of the game, a read-only folder
+    /// or a full disk. The player sees their progress; what changes is kept for this run only.
+    /// </summary>
+    static PreferenceStore OpenReadOnly(string path, string reason)
+    {
+        Dictionary<string, Entry> cache;
+        string damage = "";
+        try
+        {
+            cache = File.Exists(path) ? LoadReadOnly(path) : new Dictionary<string, Entry>(StringComparer.Ordinal);
+        }
+        catch (DamagedException d)
+        {
+            var salvage = PrefsSalvage.Read(path);
+            cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            foreach (var (key, e) in salvage.Rows) cache[key] = e;
+            damage = $"; it is also damaged ({d.Message}): {salvage.Rows.Count} keys could be read, {LostText(salvage)}";
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"The preference store {path} cannot be read ({Why(e)}) and {reason}. Settings changed in this run will not be saved.");
+            return InMemory();
+        }
+        if (cache.Count == 0 && damage == "")
+            Log.Warning($"The preference store {path} holds no saved progress and {reason}. Settings changed in this run will not be saved.");
+        else
+            Log.Warning($"The preference store {path} is open read-only: {reason}{damage}. The saved progress is shown ({cache.Count} keys); settings changed in this run will not be saved.");
+        return new PreferenceStore(null, null, null, cache) { IsReadOnly = true, ReadFrom = path };
+    }
+
+    static Dictionary<string, Entry> LoadReadOnly(string path)
+    {
+        if (HeaderProblem(path) is { } problem) throw new DamagedException(problem);
+        try
+        {
+            return LoadReadOnly(path, path);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 14 /* CANTOPEN */ or 10 /* IOERR */ or 8 /* READONLY */ or 5 /* BUSY */)
+        {
+            // A WAL file needs its -shm, which a read-only folder or a full disk cannot give. Without
+            // a log to apply SQLite can read the file as it stands; with one, the page reader applies it.
+            var wal = new FileInfo(path + "-wal");
+            if (!wal.Exists || wal.Length == 0)
+                return LoadReadOnly("file:" + Uri.EscapeDataString(path).Replace("%2F", "/") + "?immutable=1", path);
+            var cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            foreach (var (key, entry) in PrefsSalvage.Read(path).Rows) cache[key] = entry;
+            return cache;
+        }
+    }
+
+    static Dictionary<string, Entry> LoadReadOnly(string source, string path)
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString();
+        using var db = new SqliteConnection(cs);
+        try
+        {
+            db.Open();
+            string check = Scalar(db, "PRAGMA quick_check") as string ?? "";
+            if (check != "ok") throw new DamagedException("integrity check: " + OneLine(check));
+            if (!EnsureSchema(db, create: false)) return new Dictionary<string, Entry>(StringComparer.Ordinal);
+            return Load(db, path);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 26 /* NOTADB */ or 11 /* CORRUPT */)
+        {
+            throw new DamagedException(Why(e));
         }
     }
 
     /// <summary>
     /// Takes the folder's exclusive lock file. SQLite's own locks let a second reader in, so a second
-    /// copy of the game would silently work on stale values; this refuses it instead.
+    /// copy of the game would silently write over the first one's values; this makes it read-only instead.
     /// </summary>
-    static FileStream? TryLock(string dir, string dbPath)
+    static FileStream? TryLock(string dir, out string? whyNot)
     {
         string lockPath = Path.Combine(dir, LockFileName);
+        whyNot = null;
         try
         {
-            var fs = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: nothing is left to flush (and fail) when it closes.
+            var fs = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 // Only for whoever looks into the folder: which process holds it.
                 fs.SetLength(0);
                 var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
-                fs.Write(pid);
-                fs.Flush();
+                RandomAccess.Write(fs.SafeFileHandle, pid, 0);
             }
             catch (IOException) { }
             return fs;
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
-            Log.Error($"The preference store {dbPath} is in use by another running copy of {Game}. Settings changed in this run will not be saved.");
+            whyNot = $"it is in use by another running copy of {Game}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The preference lock file {lockPath} cannot be opened ({Why(e)}). Settings changed in this run will not be saved.");
+            whyNot = $"the lock file {lockPath} cannot be made ({Why(e)})";
         }
         return null;
+    }
+
+    static void Release(FileStream lockFile)
+    {
+        try { lockFile.Dispose(); }
+        catch (IOException) { }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Someone else holds the lock: a sharing violation on Windows, EWOULDBLOCK from flock elsewhere.</summary>
@@ -187,9 +358,12 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             db.Open();
+            // Until the file is known to be sound, closing must not fold the -wal into it.
+            SetCheckpointOnClose(db, false);
             string check = Scalar(db, "PRAGMA quick_check") as string ?? "";
-            if (check != "ok") throw new DamagedException("integrity check: " + check);
-            EnsureSchema(db);
+            if (check != "ok") throw new DamagedException("integrity check: " + OneLine(check));
+            EnsureSchema(db, create: true);
+            SetCheckpointOnClose(db, true);
             string mode = Scalar(db, "PRAGMA journal_mode=WAL") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"The preference store {path} runs in journal mode {mode}, not WAL; writes are slower.");
@@ -207,6 +381,12 @@ public sealed class PreferenceStore : IDisposable
             db.Dispose();
             throw;
         }
+    }
+
+    static void SetCheckpointOnClose(SqliteConnection db, bool on)
+    {
+        const int NoCheckpointOnClose = 1006;   // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
+        SQLitePCL.raw.sqlite3_db_config(db.Handle, NoCheckpointOnClose, on ? 0 : 1, out _);
     }
 
     /// <summary>Why the file is plainly not an SQLite database (or cannot be read at all); null when it may be one.</summary>
@@ -227,7 +407,8 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    static void EnsureSchema(SqliteConnection db)
+    /// <summary>Checks the table; an empty file gets it when <paramref name="create"/>, else reads as false.</summary>
+    static bool EnsureSchema(SqliteConnection db, bool create)
     {
         var tables = new List<string>();
         using (var cmd = db.CreateCommand())
@@ -238,9 +419,10 @@ public sealed class PreferenceStore : IDisposable
         }
         if (tables.Count == 0)
         {
+            if (!create) return false;
             Exec(db, "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, i INTEGER, f REAL, s TEXT) WITHOUT ROWID");
             Exec(db, $"PRAGMA user_version={SchemaVersion}");
-            return;
+            return true;
         }
         if (!tables.Contains("prefs")) throw new DamagedException("wrong schema: no prefs table");
 
@@ -265,6 +447,7 @@ public sealed class PreferenceStore : IDisposable
         // A readable file from a newer build is kept as it is; this build only reads defaults.
         if (version > SchemaVersion)
             throw new InvalidOperationException($"it was written by a newer version of {Game} (format {version})");
+        return true;
     }
 
     static Dictionary<string, Entry> Load(SqliteConnection db, string path)
@@ -312,10 +495,10 @@ public sealed class PreferenceStore : IDisposable
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(target) || Directory.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (int n = 2; File.Exists(target) || Directory.Exists(target) || Companions.Any(c => File.Exists(target + c)); n++)
             target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         File.Move(path, target);
-        foreach (string suffix in (string[])["-wal", "-shm"])
+        foreach (string suffix in Companions)
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
         return target;
     }
@@ -413,16 +596,18 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    void Upsert(string key, Entry e)
+    void Upsert(string key, Entry e) => Upsert(_upsert!, key, e);
+
+    static void Upsert(SqliteCommand upsert, string key, Entry e)
     {
-        var p = _upsert!.Parameters;
+        var p = upsert.Parameters;
         p[0].Value = key;
         p[1].Value = (int)e.Kind;
         p[2].Value = e.Kind == PrefKind.String ? DBNull.Value : e.Bits;
         // f is only for people reading the file; i holds the float's exact bits.
         p[3].Value = e.Kind == PrefKind.Float && !float.IsNaN(e.Float) ? (double)e.Float : DBNull.Value;
         p[4].Value = e.Kind == PrefKind.String ? e.Text ?? "" : DBNull.Value;
-        _upsert.ExecuteNonQuery();
+        upsert.ExecuteNonQuery();
     }
 
     void WriteFailed(SqliteException ex)
@@ -488,7 +673,7 @@ public sealed class PreferenceStore : IDisposable
             if (_disposed) return;
             _disposed = true;
             CloseDb();
-            _lock?.Dispose();
+            if (_lock != null) Release(_lock);
             _lock = null;
         }
     }

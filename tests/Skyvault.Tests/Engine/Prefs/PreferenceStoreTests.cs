@@ -154,6 +154,7 @@ public class PreferenceStoreTests
             Assert.False(float.IsNegative(s.GetFloat("Z")));
     }
 
+    /// <summary>Damaged files; the last one still has rows to carry over (every row there is 200 a's).</summary>
     public static TheoryData<string, Action<string>> DamagedFiles => new()
     {
         { "random bytes", path => File.WriteAllBytes(path, RandomBytes(8192, 1)) },
@@ -189,7 +190,10 @@ public class PreferenceStoreTests
         using (var s = PreferenceStore.OpenFolder(folder.Path))
         {
             Assert.True(s.IsPersistent, what);
-            Assert.Empty(s.Entries());
+            var carried = s.Entries().ToList();
+            if (what == "truncated database") Assert.InRange(carried.Count, 1000, 1600);
+            else Assert.Empty(carried);
+            Assert.All(carried, e => Assert.Equal(new string('a', 200), e.Value));
             Assert.Equal(10000000, s.GetInt("TotalCoins", 10000000));
             s.SetInt("UnlockedLevels", 1);
         }
@@ -260,28 +264,32 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_second_store_on_the_same_folder_reports_the_lock_and_runs_in_memory()
+    public void A_second_store_on_the_same_folder_shows_the_saved_values_read_only_with_one_warning()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture(folder.Path);
         using var first = PreferenceStore.OpenFolder(folder.Path);
         first.SetInt("GameCoins", 100);
+        first.SetString("UnlockedCars", "110000000000000");
 
         using (var second = PreferenceStore.OpenFolder(folder.Path))
         {
             Assert.False(second.IsPersistent);
+            Assert.True(second.IsReadOnly);
             Assert.Null(second.FilePath);
-            Assert.Equal(0, second.GetInt("GameCoins"));
+            Assert.Equal(100, second.GetInt("GameCoins"));
+            Assert.Equal("110000000000000", second.GetString("UnlockedCars"));
             second.SetInt("GameCoins", 999);
             Assert.Equal(999, second.GetInt("GameCoins"));
         }
 
-        string error = Assert.Single(log.Of(LogLevel.Error));
-        Assert.Contains("is in use by another running copy of Skyvault Racing", error);
-        Assert.Contains(folder.Db, error);
-        Assert.Contains("will not be saved", error);
+        string warning = Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Contains("is in use by another running copy of Skyvault Racing", warning);
+        Assert.Contains(folder.Db, warning);
+        Assert.Contains("will not be saved", warning);
+        Assert.Empty(log.Of(LogLevel.Error));
 
-        // The first copy is unharmed and still saving.
+        // The first copy is unharmed and still saving; the second one's change never reached the file.
         first.SetInt("UnlockedLevels", 4);
         Assert.Equal(100, first.GetInt("GameCoins"));
         first.Dispose();
