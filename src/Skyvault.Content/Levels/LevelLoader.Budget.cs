@@ -38,7 +38,17 @@ public static partial class LevelLoader
     const int EntryTriangles = 40;
 
     /// <summary>Counts what a validated level will make (see <see cref="LevelCost"/>).</summary>
-    public static LevelCost CostOf(LevelData d)
+    public static LevelCost CostOf(LevelData d) => CostOf(d, Array.Empty<(string, int)>());
+
+    /// <summary>The fields whose entries <see cref="CostOf(LevelData)"/> counts by what they hold.</summary>
+    static readonly HashSet<string> CountedLists = new(StringComparer.Ordinal)
+    {
+        "ramps", "gaps", "walls", "obstacles", "checkpoints", "triggers", "boostPads", "nitroPickups", "brakeZones",
+        "slowMotion", "props", "setPieces", "traffic",
+    };
+
+    /// <summary>With the file's top-level lists: one that the count does not know yet costs as a set piece an entry.</summary>
+    static LevelCost CostOf(LevelData d, IEnumerable<(string key, int count)> fileLists)
     {
         ArgumentNullException.ThrowIfNull(d);
         var parts = new List<LevelCostPart>();
@@ -101,6 +111,9 @@ public static partial class LevelLoader
         double lanePoints = d.traffic.Sum(l => l.points?.Count ?? Math.Floor((l.to - l.from) / l.spacing) + 1);
         Add("traffic", d.traffic.Count, (d.traffic.Count > 0 ? 3 : 0) + d.traffic.Count + lanePoints + spawners * SpawnerObjects, spawners * SpawnerTriangles);
 
+        foreach (var (key, count) in fileLists)
+            if (!CountedLists.Contains(key) && count > 0) Add(key, count, count * SetPieceObjects, count * SetPieceTriangles);
+
         // The level's frame: Level, Track, the groups, the finish with its banner, markings, sun, camera.
         Add("", -1, 60, 600);
 
@@ -115,7 +128,7 @@ public static partial class LevelLoader
     /// <summary>Rejects a level that would make more than <see cref="MaxObjects"/> objects or draw more than <see cref="MaxTriangles"/> triangles, naming the field that costs most.</summary>
     static void CheckBudget(LevelData d, JObj root)
     {
-        var cost = CostOf(d);
+        var cost = CostOf(d, root.ArrayLengths());
         if (cost.Objects > MaxObjects)
             throw Over(root, cost, cost.Parts.Where(p => p.Field.Length > 0).MaxBy(p => p.Objects), "objects", cost.Objects, p => p.Objects, MaxObjects);
         if (cost.Triangles > MaxTriangles)
