@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Skyvault.Game;
 
 namespace Skyvault.Content.Levels;
@@ -7,7 +6,7 @@ namespace Skyvault.Content.Levels;
 /// <summary>What a level will cost once built, counted from its validated data before anything is made.</summary>
 /// <param name="Objects">Scene objects the level makes (props one each, road pieces, route nodes, triggers ...).</param>
 /// <param name="Triangles">Triangles of everything it draws at full detail, before merging.</param>
-/// <param name="Parts">The same by field of the file ("road", "terrain", "props", "setPieces" ...), largest first is not implied.</param>
+/// <param name="Parts">The same by field of the file ("road", "terrain", "props", "setPieces" ...; "" for the level's frame).</param>
 public readonly record struct LevelCost(int Objects, long Triangles, IReadOnlyList<LevelCostPart> Parts);
 
 /// <summary>One field's share of a <see cref="LevelCost"/>; <see cref="Entries"/> is -1 for a field that is no list.</summary>
@@ -17,8 +16,8 @@ public static partial class LevelLoader
 {
     // Every entry passing its own limits is not enough: 400 entries of 5,000 trees each pass them all and
     // would take tens of gigabytes once merged. The biggest shipped level makes about 1,100 objects and
-    // 136,000 triangles; these leave room for levels several times as rich and stop a file long before
-    // it could hang the load or run the machine out of memory.
+    // 140,000 triangles; these leave room for levels about seven times as rich (one at the triangle budget
+    // takes some 300 MB) and stop a file long before it could hang the load or run the machine out of memory.
     /// <summary>The most scene objects a level may make.</summary>
     public const int MaxObjects = 8_000;
     /// <summary>The most triangles a level may draw (full detail, before merging).</summary>
