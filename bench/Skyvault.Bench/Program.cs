@@ -8,7 +8,8 @@ namespace Skyvault.Bench;
 /// Each bench prints one line of figures, except `render-levels`, which prints a table: it runs the built game
 /// in a window once per level and quality (about half a minute each; needs a display, e.g. under
 /// `xvfb-run -a -s "-screen 0 1280x720x24"`; see <see cref="RenderLevelsBench"/> for the variables that narrow it).
-/// It is left out when no name is given, as it takes minutes.
+/// It is left out when no name is given, as it takes minutes. `soak [options]` (see <see cref="SoakBench"/>) races
+/// every level × mode × seed headless and exits non-zero on any fault.
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.Console = false;
+        // The soak takes options of its own and exits non-zero on a fault.
+        if (args.Length > 0 && args[0] == "soak") return SoakBench.Soak(args[1..]);
         var names = args.Length > 0 ? args : Benches.Keys.Where(k => !OnlyByName.Contains(k)).ToArray();
         foreach (var n in names)
         {

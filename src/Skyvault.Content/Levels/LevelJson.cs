@@ -157,6 +157,13 @@ internal sealed class JObj
         return result;
     }
 
+    /// <summary>The length of every array field of this object (its own, not nested ones), without reading them.</summary>
+    public IEnumerable<(string key, int count)> ArrayLengths()
+    {
+        foreach (var p in _e.EnumerateObject())
+            if (p.Value.ValueKind == JsonValueKind.Array) yield return (p.Name, p.Value.GetArrayLength());
+    }
+
     /// <summary>Fails on the first key nobody read (a typo, or a field in the wrong place).</summary>
     public void End()
     {

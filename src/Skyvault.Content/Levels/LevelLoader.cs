@@ -93,6 +93,7 @@ public static partial class LevelLoader
         public LevelData Read()
         {
             var r = _root;
+            CheckEntryCount(r);
             _d.name = r.Str("name");
             if (_number is { } given)
             {
@@ -129,6 +130,8 @@ public static partial class LevelLoader
             _d.slowMotion = r.List("slowMotion", ReadSlowMotion);
             _d.traffic = r.List("traffic", ReadTrafficLane);
             _d.roadLength = _length;
+            CheckRaceGates(_d, r);
+            CheckBudget(_d, r);
             return _d;
         }
 

@@ -102,9 +102,10 @@ public partial class Statistics : Behaviour
             else if (isPlayer && !RunOnce)
             {
                 RunOnce = true;
-                // The place is the order over the line (the rank manager's last write can be half a second old).
+                // The place is the order over the line (the rank manager's last write can be half a second old);
+                // a player knocked out and driven home keeps the place behind those still in.
                 var rm = RaceManager.instance;
-                if (rm != null && !rm.Rules.RanksByDriftPoints && IsFinalLap(rm)) rank = rm.finishedCount + 1;
+                if (rm != null && !knockedOut && !rm.Rules.RanksByDriftPoints && IsFinalLap(rm)) rank = rm.finishedCount + 1;
                 StaticVariables._iPlayerRank = rank;
                 Prefs.SetString("results_AiRank" + rank, racerDetails.vehicleName);
                 passedAllNodes = true;

@@ -28,6 +28,8 @@ public class RankManager : Behaviour
     public int currentRacers;
     /// <summary>First place first.</summary>
     public List<RacerRankInfo> racerRanks = new();
+    /// <summary>Knocked-out racers in the order they went out.</summary>
+    readonly List<Statistics> _out = new();
 
     public override void Awake() => instance = this;
 
@@ -45,14 +47,31 @@ public class RankManager : Behaviour
         foreach (var s in all) if (s.enabled) racers.Add(s); // a disabled racer (police car, ghost) is no racer
         totalRacers = racers.Count;
         racerRanks.Clear();
+        _out.RemoveAll(s => s == null || !s.knockedOut);
         foreach (var s in racers)
         {
-            if (s.knockedOut) continue;
+            if (s.knockedOut)
+            {
+                if (!_out.Contains(s)) _out.Add(s);
+                continue;
+            }
             var tracker = s.GetComponent<ProgressTracker>() ?? s.gameObject.AddComponent<ProgressTracker>();
             racerRanks.Add(new RacerRankInfo { progressTracker = tracker, statistics = s, speedRecord = s.speedRecord });
         }
         currentRacers = racerRanks.Count;
         SortRacers();
+        RankKnockedOut();
+    }
+
+    /// <summary>
+    /// A knocked-out racer leaves the ranking: it places behind every racer still in, the last one out
+    /// first among them, so no two racers ever share a place.
+    /// </summary>
+    void RankKnockedOut()
+    {
+        var rm = RaceManager.instance;
+        if (rm != null && rm.Rules.RanksByDriftPoints) return;
+        for (int k = 0; k < _out.Count; k++) _out[k].rank = currentRacers + _out.Count - k;
     }
 
     /// <summary>The statistics of the racer in a place (0 = first), or null.</summary>
@@ -78,6 +97,22 @@ public class RankManager : Behaviour
     void SortRacers()
     {
         racerRanks.RemoveAll(Gone);
+        // A racer given back to the race (a continue) is counted again; one just knocked out leaves the ranking
+        // at once, not only at the next recount (a player's time-out is marked on the racer itself).
+        if (_out.Exists(s => s == null || !s.knockedOut)) { RefreshRacerCount(); return; }
+        bool left = false;
+        for (int i = racerRanks.Count - 1; i >= 0; i--)
+            if (racerRanks[i].statistics!.knockedOut)
+            {
+                _out.Add(racerRanks[i].statistics!);
+                racerRanks.RemoveAt(i);
+                left = true;
+            }
+        if (left)
+        {
+            currentRacers = racerRanks.Count;
+            RankKnockedOut();
+        }
         foreach (var r in racerRanks)
         {
             // Equal progress keeps the present order; a racer over the line keeps its finishing place.

@@ -291,6 +291,7 @@ public class RampMenuFlowTests
     const string ExtraLevel = """
         { "name": "Test Summit", "number": 21,
           "race": { "bonusCoins": 1234 },
+          "checkpoints": [ { "at": 300 }, { "at": 400, "type": "Speedtrap" } ],
           "road": { "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 }, { "x": 0, "z": 600 } ] } }
         """;
 

@@ -16,6 +16,7 @@ public class LevelTrafficTests
           "name": "Traffic Strip", "number": 9,
           "road": { "width": 14, "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 }, { "x": 0, "z": 600 }, { "x": 0, "z": 700 } ] },
           "grid": { "slots": 6, "startLine": 60 },
+          "checkpoints": [ { "at": 300 }, { "at": 400, "type": "Speedtrap" } ],
           "ramps": [ { "at": 200, "length": 16, "height": 3, "gap": 12, "landing": { "length": 20 } } ],
           "traffic": [
             { "name": "Main Road", "from": 300, "to": 500, "spawners": [ { "at": 10, "night": true }, { "at": 190, "direction": "Reverse" } ] },

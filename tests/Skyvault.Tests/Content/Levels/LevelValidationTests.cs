@@ -8,14 +8,14 @@ namespace Skyvault.Tests.Content.Levels;
 public class LevelValidationTests
 {
     /// <summary>A small good level: a straight open road with one gap jump.</summary>
-    const string Good = """
+    internal const string Good = """
         {
           "name": "Test Strip", "number": 9, "theme": "hills",
           "terrain": { "size": 600, "cell": 20 },
           "road": { "width": 12, "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 }, { "x": 0, "y": 2, "z": 600 }, { "x": 0, "y": 2, "z": 700 } ] },
           "grid": { "slots": 6, "startLine": 60 },
           "ramps": [ { "at": 200, "length": 16, "height": 3, "gap": 12, "landing": { "length": 20 } } ],
-          "checkpoints": [ { "at": 350 } ],
+          "checkpoints": [ { "at": 350 }, { "at": 450, "type": "Speedtrap" } ],
           "triggers": [ { "name": "ReSpawnPlayer", "at": 150, "tag": "Untagged" } ],
           "props": [ { "kind": "tree", "count": 5 } ]
         }
@@ -108,7 +108,7 @@ public class LevelValidationTests
     }
 
     /// <summary>The good file with one field set to a JSON value, or removed when the value is null.</summary>
-    static string Mutate(string json, string path, string? value)
+    internal static string Mutate(string json, string path, string? value)
     {
         var root = JsonNode.Parse(json, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         var parts = Regex.Matches(path, @"[^.\[\]]+|\[\d+\]").Select(m => m.Value).ToList();

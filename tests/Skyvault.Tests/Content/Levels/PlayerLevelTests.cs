@@ -11,6 +11,7 @@ public class PlayerLevelTests
         // A player's level: no number of its own, it takes the next free one.
         { "name": "Test Summit",
           "race": { "bonusCoins": 777 },
+          "checkpoints": [ { "at": 300 }, { "at": 400, "type": "Speedtrap" } ],
           "road": { "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 }, { "x": 0, "z": 600 } ] } }
         """;
     const string Broken = """
@@ -19,6 +20,7 @@ public class PlayerLevelTests
         """;
     const string Second = """
         { "name": "Second Summit", "number": 2,
+          "checkpoints": [ { "at": 300 }, { "at": 400, "type": "Speedtrap" } ],
           "road": { "points": [ { "x": 0, "z": 0 }, { "x": 100, "z": 300 }, { "x": 0, "z": 600 } ] } }
         """;
 

@@ -14,6 +14,7 @@ public class SetPieceLevelTests
           "terrain": { "size": 600, "cell": 20 },
           "road": { "width": 12, "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 }, { "x": 0, "z": 600 } ] },
           "grid": { "slots": 6, "startLine": 60 },
+          "checkpoints": [ { "at": 300 }, { "at": 400, "type": "Speedtrap" } ],
           "setPieces": PIECES
         }
         """;

@@ -45,6 +45,33 @@ public class RacingKitTests
     }
 
     [Fact]
+    public void A_knocked_out_racer_places_behind_every_racer_still_in_and_no_place_is_shared()
+    {
+        using var scene = new RaceKitScene(slots: 0);
+        var first = RacerAt(new Vector3(100, 0, 201), "Opponent", "First");
+        var you = RacerAt(new Vector3(0, 0, 150), "Player", "You");
+        var third = RacerAt(new Vector3(1, 0, 100), "Opponent", "Third");
+        var last = RacerAt(new Vector3(1, 0, 20), "Opponent", "Last");
+        var ranks = new GameObject("Ranks").AddComponent<RankManager>();
+        scene.Frames(1);
+        ranks.RefreshRacerCount();
+        scene.Seconds(0.15f);
+        Assert.Equal((1, 2, 3, 4), (first.rank, you.rank, third.rank, last.rank));
+
+        // The player times out in second place: the two behind move up, the player drops behind them.
+        you.knockedOut = true;
+        ranks.RefreshRacerCount();
+        scene.Seconds(0.55f);
+        Assert.Equal((1, 2, 3, 4), (first.rank, third.rank, last.rank, you.rank));
+
+        // A second knockout places just behind those still in, ahead of the first one out.
+        first.knockedOut = true;
+        ranks.RefreshRacerCount();
+        scene.Seconds(0.55f);
+        Assert.Equal((1, 2, 3, 4), (third.rank, last.rank, first.rank, you.rank));
+    }
+
+    [Fact]
     public void Completion_keeps_growing_over_laps_and_a_grid_behind_the_line_starts_below_zero()
     {
         using var scene = new RaceKitScene(slots: 0);
