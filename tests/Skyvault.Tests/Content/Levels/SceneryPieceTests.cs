@@ -18,6 +18,7 @@ public class SceneryPieceTests
           "terrain": { "size": 600, "cell": 20 },
           "road": { "width": 12, "points": [ { "x": 0, "z": 0 }, { "x": 0, "z": 300 }, { "x": 0, "z": 600 } ] },
           "grid": { "slots": 6, "startLine": 60 },
+          "checkpoints": [ { "at": 300 }, { "at": 500, "type": "Speedtrap" } ],
           "ramps": [ { "name": "Kicker", "at": 400, "length": 16, "height": 2, "width": 9 } ],
           "setPieces": PIECES
         }
