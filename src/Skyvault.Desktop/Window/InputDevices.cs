@@ -177,9 +177,11 @@ internal sealed class InputDevices : IDisposable
             while (l.TryPeek(out var e) && e.At < _pollMark)
             {
                 l.TryTake(out _);
-                heard[e.Button] = true;
                 if (e.Down && !onWindow && !Raylib.IsMouseButtonPressed((MouseButton)e.Button)) continue;
                 if (e.Down == _buttons[e.Button]) continue;
+                // Only a change fed here stands in for the library's state this frame; an event passed
+                // over leaves that state to speak for itself.
+                heard[e.Button] = true;
                 _buttons[e.Button] = e.Down;
                 Input.Feed.SetButton(e.Button, e.Down);
             }
