@@ -35,10 +35,10 @@ public static partial class WindowHost
     static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>F11 and Alt+Enter switch between the window and borderless full screen at the desktop's size.</summary>
-    static void HandleWindowKeys()
+    static void HandleWindowKeys(InputDevices input)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (input.WasPressed(KeyboardKey.F11) || (alt && (input.WasPressed(KeyboardKey.Enter) || input.WasPressed(KeyboardKey.KpEnter))))
         {
             bool going = !IsFullScreen;
             if (going) _maximizedBeforeFullScreen = Raylib.IsWindowMaximized();

@@ -60,6 +60,7 @@ public static partial class WindowHost
                 try { d.Stop(); }
                 catch (Exception e) { Log.Warning($"{d.GetType().Name} did not stop cleanly: {e.Message}"); }
             }
+            input.Dispose();
             renderer.Dispose();
             Renderer = null;
             Raylib.CloseWindow();
@@ -111,15 +112,17 @@ public static partial class WindowHost
         var auto = new AutoQuality();
         int frames = 0;
         string title = Title;
+        Action beforePresent = () => { FrameTimes.BeforePresent(); input.BeforeEventPoll(); };
         while (!Raylib.WindowShouldClose() && !session.Finished)
         {
             FrameTimer.BeginFrame();
             frames++;
             float frameStep = pacer.BeginFrame();
-            HandleWindowKeys();
+            // The devices first: the window's own keys are read from the same queue of presses.
+            input.Poll();
+            HandleWindowKeys(input);
             SyncScreen();
             if (Application.windowTitle != title) { title = Application.windowTitle; Raylib.SetWindowTitle(title); }
-            input.Poll();
             session.BeforeFrame();
             World.Step(Math.Clamp(frameStep, 0f, MaxFrameStep));
             using (FrameTimer.Enter(FramePhase.Devices))
@@ -141,10 +144,11 @@ public static partial class WindowHost
                     {
                         for (int i = from; i < due; i++) TakeScreenshot(o.Screenshots[i].File);
                         FrameTimes.BeforePresent();
+                        input.BeforeEventPoll();
                     });
                     shotsTaken = due;
                 }
-                else renderer.DrawFrame(FrameTimes.BeforePresent);
+                else renderer.DrawFrame(beforePresent);
             }
             float work = pacer.EndFrame(Screen.targetFrameRate);
             FeedAutoQuality(auto, frameStep, work, (float)clock.Elapsed.TotalSeconds);

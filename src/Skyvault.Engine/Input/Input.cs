@@ -22,14 +22,23 @@ public static class Input
 
     struct Edges { public bool Held, Down, Up; }
 
-    // What the host fed since the last latch.
-    static readonly bool[] _keyFed = new bool[KeyCount], _keyPressed = new bool[KeyCount], _keyReleased = new bool[KeyCount];
-    static readonly bool[] _btnFed = new bool[ButtonCount], _btnPressed = new bool[ButtonCount], _btnReleased = new bool[ButtonCount];
+    /// <summary>
+    /// Presses and releases of one key or button waiting to be shown, at most this many: a longer
+    /// burst (a stalled frame under a mashed key) drops its oldest press and release, so the view never lags far behind.
+    /// </summary>
+    public const int MaxPendingEdges = 8;
+
+    // What the host fed: the device's state now, and how many of its changes the view has still to show.
+    // Changes of one key alternate (press, release, press …), so a count is the whole queue: the next
+    // one shown is always the opposite of the view's held state.
+    static readonly bool[] _keyFed = new bool[KeyCount], _btnFed = new bool[ButtonCount];
+    static readonly int[] _keyPending = new int[KeyCount], _btnPending = new int[ButtonCount];
     static Vector2 _pointerFed;
     static float _scrollFed;
     static readonly StringBuilder _charsFed = new();
     static float _tiltFed;
-    static readonly bool[] _padFed = new bool[PadCount], _padPressed = new bool[PadCount], _padReleased = new bool[PadCount];
+    static readonly bool[] _padFed = new bool[PadCount];
+    static readonly int[] _padPending = new int[PadCount];
     static InputDevice _deviceFed = InputDevice.Pointer;
 
     // This frame's view.
@@ -46,7 +55,7 @@ public static class Input
 
     // ---------- keys ----------
 
-    /// <summary>True while the key is held (a tap shorter than a frame counts as held for one frame).</summary>
+    /// <summary>True while the key is held (a tap shorter than a frame counts as held for the frame of its Down).</summary>
     public static bool GetKey(Key key) { Latch(); return Of(key).Held; }
     /// <summary>True during the one frame in which the key went down.</summary>
     public static bool GetKeyDown(Key key) { Latch(); return Of(key).Down; }
@@ -245,9 +254,9 @@ public static class Input
         if (Time.frameCount < _frame) ClearView();   // the world was reset underneath us
         _frame = Time.frameCount;
 
-        for (int i = 1; i < KeyCount; i++) LatchEdges(ref _keys[i], _keyFed[i], ref _keyPressed[i], ref _keyReleased[i]);
-        for (int i = 0; i < ButtonCount; i++) LatchEdges(ref _buttons[i], _btnFed[i], ref _btnPressed[i], ref _btnReleased[i]);
-        for (int i = 0; i < PadCount; i++) LatchEdges(ref _pads[i], _padFed[i], ref _padPressed[i], ref _padReleased[i]);
+        for (int i = 1; i < KeyCount; i++) LatchEdges(ref _keys[i], ref _keyPending[i]);
+        for (int i = 0; i < ButtonCount; i++) LatchEdges(ref _buttons[i], ref _btnPending[i]);
+        for (int i = 0; i < PadCount; i++) LatchEdges(ref _pads[i], ref _padPending[i]);
         _device = _deviceFed;
 
         _pointerDelta = _pointerSeen ? _pointerFed - _pointer : Vector2.Zero;
@@ -261,30 +270,34 @@ public static class Input
         _vertical = Ease(_vertical, RawVertical(), dt);
     }
 
-    // A press and release between two frames is shown as held for one frame, then released in the next,
-    // so both edges are seen and code polling the held state notices the tap.
-    static void LatchEdges(ref Edges e, bool fedDown, ref bool pressed, ref bool released)
+    // One change per frame, in the order fed: a press and release between two frames is Down (and held,
+    // so code polling the held state notices the tap) in the first frame and Up in the next; a second tap
+    // fed in the same gap follows in the two frames after. A key held through frames shows no edge.
+    static void LatchEdges(ref Edges e, ref int pending)
     {
-        bool wasHeld = e.Held;
-        if (!wasHeld)
-        {
-            e.Down = pressed;
-            e.Held = fedDown || pressed;
-            e.Up = false;
-        }
-        else
-        {
-            e.Up = released || !fedDown;
-            e.Down = pressed;
-            e.Held = fedDown;
-        }
-        pressed = false;
-        released = false;
+        e.Down = false;
+        e.Up = false;
+        if (pending == 0) return;
+        pending--;
+        e.Held = !e.Held;
+        if (e.Held) e.Down = true; else e.Up = true;
+    }
+
+    // A fed change waits its turn; a burst past the limit loses its oldest press and release (a pair, so
+    // the alternation stays true).
+    static void Queue(ref int pending)
+    {
+        pending++;
+        if (pending > MaxPendingEdges) pending -= 2;
     }
 
     static void ClearView()
     {
         Array.Clear(_keys); Array.Clear(_buttons); Array.Clear(_pads);
+        // The view starts released: what is held now is shown as pressed anew, nothing older.
+        for (int i = 0; i < KeyCount; i++) _keyPending[i] = _keyFed[i] ? 1 : 0;
+        for (int i = 0; i < ButtonCount; i++) _btnPending[i] = _btnFed[i] ? 1 : 0;
+        for (int i = 0; i < PadCount; i++) _padPending[i] = _padFed[i] ? 1 : 0;
         _device = InputDevice.Pointer;
         _pointerDelta = Vector2.Zero; _pointerSeen = false;
         _scroll = 0f; _chars = ""; _horizontal = 0f; _vertical = 0f;
@@ -295,9 +308,9 @@ public static class Input
     public static void Reset()
     {
         ClearView();
-        Array.Clear(_keyFed); Array.Clear(_keyPressed); Array.Clear(_keyReleased);
-        Array.Clear(_btnFed); Array.Clear(_btnPressed); Array.Clear(_btnReleased);
-        Array.Clear(_padFed); Array.Clear(_padPressed); Array.Clear(_padReleased);
+        Array.Clear(_keyFed); Array.Clear(_keyPending);
+        Array.Clear(_btnFed); Array.Clear(_btnPending);
+        Array.Clear(_padFed); Array.Clear(_padPending);
         _deviceFed = InputDevice.Pointer;
         _pointerFed = Vector2.Zero; _pointer = Vector2.Zero;
         _scrollFed = 0f; _charsFed.Clear(); _tiltFed = 0f;
@@ -306,7 +319,8 @@ public static class Input
 
     /// <summary>
     /// How the host (window, script runner, tests) writes device state. Calls take effect at the next
-    /// frame's latch; a press and release between two frames still gives one Down and one Up.
+    /// frame's latch; every press and release fed counts once, in order, one per frame for each key or
+    /// button: a press and release between two frames gives Down in the next frame and Up in the one after.
     /// </summary>
     public static class Feed
     {
@@ -318,7 +332,8 @@ public static class Input
             int i = (int)key;
             if (_keyFed[i] == down) return;
             _keyFed[i] = down;
-            if (down) { _keyPressed[i] = true; _deviceFed = from; } else _keyReleased[i] = true;
+            Queue(ref _keyPending[i]);
+            if (down) _deviceFed = from;
         }
 
         /// <summary>A button of the first gamepad.</summary>
@@ -329,7 +344,8 @@ public static class Input
             int i = (int)button;
             if (_padFed[i] == down) return;
             _padFed[i] = down;
-            if (down) { _padPressed[i] = true; _deviceFed = InputDevice.Gamepad; } else _padReleased[i] = true;
+            Queue(ref _padPending[i]);
+            if (down) _deviceFed = InputDevice.Gamepad;
         }
 
         /// <summary>Pointer position in screen pixels, origin top-left, y down; a move counts as pointer use.</summary>
@@ -347,7 +363,8 @@ public static class Input
             EngineSystems.Ensure<InputSystem>();
             if (_btnFed[button] == down) return;
             _btnFed[button] = down;
-            if (down) { _btnPressed[button] = true; _deviceFed = InputDevice.Pointer; } else _btnReleased[button] = true;
+            Queue(ref _btnPending[button]);
+            if (down) _deviceFed = InputDevice.Pointer;
         }
 
         /// <summary>Wheel notches (positive away from the player); they add up until the next frame.</summary>

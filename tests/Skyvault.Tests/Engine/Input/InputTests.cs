@@ -50,6 +50,63 @@ public class InputTests : IDisposable
         Assert.Equal(new[] { "fixed down", "update down held back", "update up" }, seen);
     }
 
+    // Each row: what the device did before each frame ("v" press, "^" release, "." nothing), then what
+    // the frames show for the key and for the left mouse button alike (D down, H held, U up, - nothing).
+    [Theory]
+    [InlineData("v^ . .", "DH U -")]                    // a tap between two frames: Down (held) once, Up in the next
+    [InlineData("v^v^ . . . .", "DH U DH U -")]         // two taps in one gap: both count, in order
+    [InlineData("v . ^v . .", "DH H U DH H")]           // let go and pressed again in one gap: Up, then Down anew
+    [InlineData("v . . ^ .", "DH H H U -")]             // a plain hold repeats nothing
+    [InlineData("v^ v^ .", "DH U DH U -")]              // taps a frame apart stay in step
+    public void Every_press_and_release_counts_once_in_order(string fed, string shown)
+    {
+        var gaps = fed.Split(' ');
+        var expected = shown.Split(' ');
+        var keys = new List<string>();
+        var buttons = new List<string>();
+        // The queue may run past the fed gaps: keep stepping until the expected frames are seen.
+        for (int f = 0; f < expected.Length; f++)
+        {
+            if (f < gaps.Length)
+                foreach (var c in gaps[f])
+                {
+                    if (c == '.') continue;
+                    Input.Feed.SetKey(Key.LeftShift, c == 'v');
+                    Input.Feed.SetButton(0, c == 'v');
+                }
+            World.Step(Frame);
+            keys.Add(Shown(Input.GetKeyDown(Key.LeftShift), Input.GetKey(Key.LeftShift), Input.GetKeyUp(Key.LeftShift)));
+            buttons.Add(Shown(Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0)));
+        }
+        Assert.Equal(expected, keys);
+        Assert.Equal(expected, buttons);
+    }
+
+    static string Shown(bool down, bool held, bool up)
+    {
+        var s = (down ? "D" : "") + (held ? "H" : "") + (up ? "U" : "");
+        return s.Length == 0 ? "-" : s;
+    }
+
+    [Fact]
+    public void A_burst_past_the_queue_keeps_its_newest_taps_and_the_final_state()
+    {
+        for (int i = 0; i < 20; i++) { Input.Feed.SetKey(Key.N, true); Input.Feed.SetKey(Key.N, false); }
+        Input.Feed.SetKey(Key.N, true);   // still held at the end of the burst
+        int downs = 0, ups = 0, frames = 0;
+        while (frames < 30)
+        {
+            World.Step(Frame);
+            frames++;
+            if (Input.GetKeyDown(Key.N)) downs++;
+            if (Input.GetKeyUp(Key.N)) ups++;
+        }
+        // At most eight changes wait their turn (the oldest pairs went), so the view is never far behind:
+        // the last seven changes are four presses and three releases, and the key ends held as it is.
+        Assert.Equal((4, 3), (downs, ups));
+        Assert.True(Input.GetKey(Key.N), "the key still held is shown held");
+    }
+
     sealed class KeyReader : Behaviour
     {
         public List<string> Seen = new();

@@ -44,6 +44,26 @@ public class DispatchTests
     }
 
     [Fact]
+    public void Two_clicks_between_two_frames_click_twice_and_a_hold_clicks_on_release()
+    {
+        using var ui = new UIWorld();
+        var button = UIWorld.Button("Btn", ui.Canvas(), Vector2.Zero, new Vector2(200, 80));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Input.Feed.SetPointer(UIWorld.CentreOf(button));
+        for (int i = 0; i < 2; i++) { Input.Feed.SetButton(0, true); Input.Feed.SetButton(0, false); }
+        ui.Frames(6);
+        Assert.Equal(2, clicks);
+
+        Input.Feed.SetButton(0, true);
+        ui.Frames(12);
+        Assert.Equal(2, clicks);   // held: nothing yet
+        Input.Feed.SetButton(0, false);
+        ui.Frames(3);
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
     public void Down_on_one_object_and_up_on_another_clicks_neither()
     {
         var (ui, a, b) = TwoProbes();
