@@ -57,6 +57,23 @@ public class HR_MenuHandler : Behaviour
         ShowUIPage(StaticVariables._iEnablePageID);
     }
 
+    /// <summary>
+    /// The back key: the popup closes first; the packs page returns to its page; any other page goes to the
+    /// main page, and the main page back to the ramp menu. While the name is asked for it does nothing.
+    /// </summary>
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (_gNoCoinsPopup && _gNoCoinsPopup!.activeSelf) { Call_NoCoins(false); return; }
+        if (_gUserNameObj && _gUserNameObj!.activeSelf) return;
+        switch (CurrentPage)
+        {
+            case 3: OnBtnClick("Btn_PacksClose"); break;
+            case 0: BackToRampMenu(); break;
+            case > 0: OnBtnClick("Btn_Menu"); break;
+        }
+    }
+
     public void PlayMenuBG() => AudioController._instance?.Play_Audio(0);
 
     public void PlayTrasitionSound()

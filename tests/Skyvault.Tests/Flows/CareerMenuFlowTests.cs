@@ -193,8 +193,19 @@ public class CareerMenuFlowTests
         Assert.Equal(1, AudioController._instance!._iClipVal);
         Assert.False(Menu._isAtRemoveAudio);
 
+        // Escape: the popup first, then page by page back to the main page and out to the ramp menu.
+        Menu.Call_NoCoins(true);
+        host.Click("Btn_Settings");
+        host.Press(Key.Escape);
+        Assert.False(Menu._gNoCoinsPopup.activeSelf);
+        Assert.Equal(2, OpenPage());
+        host.Press(Key.Escape);
+        Assert.Equal(0, OpenPage());
+
         // Pages other screens build are not there yet: their buttons stay hidden.
         foreach (var name in new[] { "Btn_Start", "Btn_Cars", "Btn_ModeSel" }) Assert.Null(host.Find(name));
+        host.Press(Key.Escape);
+        Assert.True(LoadsInto(host, GameContentNames.Menu));
         host.AssertNoErrors();
     }
 }
