@@ -85,7 +85,8 @@ public static class RampMenuSceneBuilder
         var play = UiKit.Button("Btn_Play", t, "PLAY", UiKit.Centre, new Vector2(0f, -20f), new Vector2(520f, 150f), menu.OpenNextPage, UiKit.Accent, SpriteIcon.Play, 64).MarkDefault();
         var store = UiKit.Button("Btn_Store", t, "STORE", UiKit.Centre, new Vector2(-190f, -190f), new Vector2(340f, 100f), handler.OpenStore, UiKit.Go, SpriteIcon.Coin, 40);
         var settings = UiKit.Button("Btn_Settings", t, "SETTINGS", UiKit.Centre, new Vector2(190f, -190f), new Vector2(340f, 100f), handler.Sett_btn, UiKit.Sky, SpriteIcon.Gear, 40);
-        var quit = UiKit.Button("Btn_Quit", t, "QUIT", UiKit.Centre, new Vector2(0f, -320f), new Vector2(340f, 90f), () => { MenuSounds.Play(0); handler.ShowExit(true); }, UiKit.Danger, SpriteIcon.Cross, 38);
+        var career = UiKit.Button("Btn_CareerMenu", t, "CAREER", UiKit.Centre, new Vector2(-190f, -320f), new Vector2(340f, 90f), HR_MenuHandler.EnterCareer, UiKit.Gold, SpriteIcon.Star, 38);
+        var quit = UiKit.Button("Btn_Quit", t, "QUIT", UiKit.Centre, new Vector2(190f, -320f), new Vector2(340f, 90f), () => { MenuSounds.Play(0); handler.ShowExit(true); }, UiKit.Danger, SpriteIcon.Cross, 38);
         var (coins, coinsTxt) = CoinBadge(t);
         menu.CoinsTxt = coinsTxt;
 
@@ -103,7 +104,7 @@ public static class RampMenuSceneBuilder
         var footer = UiKit.Label("Hint", t, "Arrows move  ·  Enter presses  ·  Esc goes back", 30, UiKit.BottomCentre, new Vector2(0f, 60f), new Vector2(1600f, 50f), UiKit.Muted);
         var version = UiKit.Label("Version", t, "v" + Application.version, 26, UiKit.BottomRight, new Vector2(-110f, 40f), new Vector2(200f, 40f), UiKit.Muted);
 
-        menu.objectsType0 = new[] { play.gameObject, store.gameObject, settings.gameObject, quit.gameObject, title, coins };
+        menu.objectsType0 = new[] { play.gameObject, store.gameObject, settings.gameObject, quit.gameObject, title, coins, career.gameObject };
         menu.objectsType1 = new[] { audio.gameObject, more.gameObject };
         menu.objectsType2 = new[] { ach.gameObject, leader.gameObject };
         menu.objectsType3 = new[] { footer.gameObject, version.gameObject };
