@@ -15,7 +15,7 @@ namespace Skyvault.Content.Scenes;
 ///   Upgrades: Engine/Nitrous/GearBox/Handling rows (level, 5 bars, price, Btn_EngUpgrade ...), BHP and MPH sliders
 ///   Tab panels: Paint (Btn_PaintEffect_0..4), Wheels (Btn_Wheel_0..5, Btn_BuyWheels),
 ///               Stickers (Btn_Sticker_0..15, Btn_BuyStickers), Nitro (Btn_NitroFX_0..9, Btn_BuyNitros)
-///   CarUnlockPopup (Btn_CloseUnlockPopup)
+///   CarUnlockPopup (Btn_CloseUnlockPopup), Fade (FadeInOut, for the full view)
 /// Stage: Carscontainer, floor, turntable, lights, camera with its car and wheel poses
 /// </code>
 /// </summary>
@@ -78,6 +78,10 @@ public static class CareerGarageTestSceneBuilder
         BuildUpgrades(um, t, ink);
         BuildPanels(um, t, ink);
         BuildPopup(um, root);
+
+        var fade = UiKit.FullImage("Fade", root, new Color(0f, 0f, 0f, 0f), blocksClicks: false);
+        um._fadeObj = fade.gameObject.AddComponent<FadeInOut>();
+        um._fadeObj.FadeImage = fade;
 
         var tick = UiKit.Deco("TickMark", t, UiKit.Centre, Vector2.Zero, new Vector2(30f, 30f), UiKit.Go, Sprite.Circle);
         tick.gameObject.SetActive(false);

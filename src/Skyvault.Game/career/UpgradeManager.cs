@@ -54,6 +54,20 @@ public class UpgradeManager : Behaviour
     public Color FillTint = new(1f, 0.75f, 0.2f), EmptyTint = new(1f, 1f, 1f, 0.2f);
     public Text? Text_EngineUpgradeCost, Text_NitrousUpgradeCost, Text_GBUpgradeCost, Text_HandlingUpgradeCost;
     public Text? Text_EngineUpgrade, Text_NitrousUpgrade, Text_GBoxUpgrade, Text_HandlingUpgrade;
+    /// <summary>Touch car rotation (on while the full view is off) and camera orbit (on while it is on).</summary>
+    public ManualObjectRotation? _manualRot;
+    public Behaviour? _camRot;
+    public FadeInOut? _fadeObj;
+    /// <summary>The page's own entrance animation (the career menu's page 1), tweened out for the full view.</summary>
+    public PageAnimHandler? pageAnim;
+    /// <summary>Full view on.</summary>
+    public bool _status;
+    public bool _isPressed;
+    public int _val;
+    public float _time;
+    /// <summary>Seconds a double tap may take.</summary>
+    public const float DoubleTapWindow = 0.5f;
+
     /// <summary>Scene that the play button leads to when no career menu is there to open its mode page.</summary>
     public Action? PlayPressed;
 
@@ -145,6 +159,8 @@ public class UpgradeManager : Behaviour
         for (int i = 0; i < mlist_UpgradeObjs.Count; i++) if (mlist_UpgradeObjs[i]) mlist_UpgradeObjs[i].SetActive(i == tab);
         for (int i = 0; i < mlist_UpgradeBtns.Count; i++) if (mlist_UpgradeBtns[i]) mlist_UpgradeBtns[i].SetActive(i != tab);
         for (int i = 0; i < mlist_SelectedUpgradeBtns.Count; i++) if (mlist_SelectedUpgradeBtns[i]) mlist_SelectedUpgradeBtns[i].SetActive(i == tab);
+        // The wheel pose looks at one wheel: no turning the car there.
+        if (_manualRot) _manualRot!.canRotate = tab != 2;
         switch (tab)
         {
             case 0:
@@ -389,10 +405,62 @@ public class UpgradeManager : Behaviour
         PlayPressed?.Invoke();
     }
 
+    // ---------- full view ----------
+
+    /// <summary>
+    /// Every second press inside a 0.5 s window toggles the full view. Presses on the page's buttons do
+    /// not count: tapping "+" twice quickly must not hide the garage.
+    /// </summary>
+    void DoubleTap()
+    {
+        if (_isPressed)
+        {
+            _time += Time.deltaTime;
+            if (_time > DoubleTapWindow) { _isPressed = false; _time = 0f; }
+        }
+        if (!Input.GetMouseButtonDown(0) || EventSystem.current.IsPointerOverGameObject()) return;
+        bool odd = _val % 2 == 1;
+        _val++;
+        if (!_isPressed) { _isPressed = true; _time = 0f; return; }
+        if (odd) Show_FullView();
+    }
+
+    public void Show_FullView()
+    {
+        _status = !_status;
+        if (_camRot) _camRot!.enabled = _status;
+        if (_manualRot) _manualRot!.enabled = !_status;
+        if (_fadeObj) _fadeObj!.Call_Fade(0.1f);
+        foreach (var p in mlist_UpgradeObjs) if (p) p.SetActive(false);
+        var cam = _gCamera ? _gCamera!.GetComponent<Camera>() : null;
+        if (_status)
+        {
+            if (pageAnim) pageAnim!.Call_TweenOut();
+            if (_gBtnPlay) _gBtnPlay!.SetActive(false);
+            if (cam != null) Tween.Value(gameObject, 45f, 40f, 0.35f, ChangeFOV).SetEase(Ease.Linear);
+        }
+        else
+        {
+            if (pageAnim) pageAnim!.Call_TweenIn();
+            CheckLockStatus();
+            Invoke(nameof(Call_CurrentTab), 0.8f);
+            if (cam != null) Tween.Value(gameObject, 40f, 45f, 0.35f, ChangeFOV).SetEase(Ease.Linear);
+        }
+    }
+
+    public void ChangeFOV(float fov) { if (_gCamera && _gCamera!.GetComponent<Camera>() is { } cam) cam.fieldOfView = fov; }
+
+    /// <summary>Back from the full view: the open tab's panel shows again.</summary>
+    public void Call_CurrentTab()
+    {
+        for (int i = 0; i < mlist_UpgradeObjs.Count; i++) if (mlist_UpgradeObjs[i]) mlist_UpgradeObjs[i].SetActive(i == _iUpgradeTab);
+    }
+
     // ---------- showroom camera ----------
 
     public override void Update()
     {
+        DoubleTap();
         if (!_gCamera) return;
         var target = _isCamMove ? mt_WheelCamPos : mt_CarCamPos;
         if (target == null) return;

@@ -251,4 +251,44 @@ public class CareerGarageFlowTests
         Assert.Equal(20, g._iCurrentCarID);
         host.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_second_quick_tap_on_the_stage_toggles_the_full_view_and_a_late_one_does_not()
+    {
+        using var host = Host();
+        var g = Garage(host);
+        var cam = g._gCamera!.GetComponent<Camera>()!;
+        void Tap()
+        {
+            Input.Feed.SetPointer(new System.Numerics.Vector2(Screen.width * 0.35f, Screen.height * 0.5f));
+            Input.Feed.SetButton(0, true);
+            host.Frames(1);
+            Input.Feed.SetButton(0, false);
+            host.Frames(1);
+        }
+        Tap();
+        host.Seconds(0.6f);
+        Tap();
+        Tap();
+        Assert.False(g._status);
+        Tap();
+        Assert.True(g._status);
+        host.Seconds(0.5f);
+        Assert.Equal(40f, cam.fieldOfView, 2);
+        Assert.False(g.mlist_UpgradeObjs[1].activeSelf);
+        Assert.False(Shown(host, "Btn_PlayCar"));
+        Assert.True(g._fadeObj!.FadeImage!.color.a > 0f);
+
+        host.Seconds(0.6f);
+        Tap();
+        Tap();
+        Assert.False(g._status);
+        host.Seconds(1f);
+        Assert.Equal(45f, cam.fieldOfView, 2);
+        Assert.True(g.mlist_UpgradeObjs[1].activeSelf);
+        Assert.True(Shown(host, "Btn_PlayCar"));
+        Assert.Equal(0f, g._fadeObj.FadeImage.color.a, 2);
+
+        host.AssertNoErrors();
+    }
 }
