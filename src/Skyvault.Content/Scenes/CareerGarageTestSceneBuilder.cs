@@ -27,11 +27,16 @@ public static class CareerGarageTestSceneBuilder
 
     static readonly string[] TabNames = { "PAINT", "CARS", "WHEELS", "STICKERS", "NITRO" };
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildGarage(UiKit.Canvas("GarageCanvas").transform);
+
+    /// <summary>
+    /// The garage page under <paramref name="root"/> (a canvas) and its stage; the page is active when this
+    /// returns. A menu puts it behind its page 1 and sets <see cref="UpgradeManager.PlayPressed"/>,
+    /// <see cref="UpgradeManager.pageAnim"/> and a listener of <see cref="UpgradeManager.CoinsChanged"/>.
+    /// </summary>
+    public static UpgradeManager BuildGarage(Transform root)
     {
         var stage = BuildStage(out var camera, out var carPose, out var wheelPose);
-        var canvas = UiKit.Canvas("GarageCanvas");
-        var root = canvas.transform;
         var managerGo = UiKit.Group("UpgradePage", root);
         managerGo.SetActive(false);
         var um = managerGo.AddComponent<UpgradeManager>();
@@ -67,11 +72,11 @@ public static class CareerGarageTestSceneBuilder
         }
 
         um.Text_CarName = UiKit.Label("CarName", t, "", 60, UiKit.BottomCentre, new Vector2(0f, 300f), new Vector2(900f, 80f), UiKit.Paper, bold: true, outline: true);
-        um.Text_CarCost = UiKit.Label("CarCost", t, "", 40, UiKit.BottomCentre, new Vector2(-170f, 220f), new Vector2(300f, 60f), UiKit.Gold, TextAnchor.MiddleRight, bold: true);
+        um.Text_CarCost = UiKit.Label("CarCost", t, "", 40, UiKit.BottomCentre, new Vector2(-205f, 220f), new Vector2(300f, 60f), UiKit.Gold, TextAnchor.MiddleRight, bold: true);
         var buy = UiKit.Button("Btn_BuyCar", t, "BUY", UiKit.BottomCentre, new Vector2(90f, 220f), new Vector2(260f, 80f), fill: UiKit.Gold, fontSize: 40);
         Bind(buy, um);
         um._gBtnBuyCar = buy.gameObject;
-        var play = UiKit.Button("Btn_PlayCar", t, "PLAY", UiKit.BottomCentre, new Vector2(90f, 220f), new Vector2(260f, 80f), fill: UiKit.Go, fontSize: 40);
+        var play = UiKit.Button("Btn_PlayCar", t, "PLAY", UiKit.BottomCentre, new Vector2(0f, 220f), new Vector2(260f, 80f), fill: UiKit.Go, fontSize: 40);
         Bind(play, um);
         um._gBtnPlay = play.gameObject;
 
@@ -87,6 +92,7 @@ public static class CareerGarageTestSceneBuilder
         tick.gameObject.SetActive(false);
         um._gTickMark = tick.gameObject;
         managerGo.SetActive(true);
+        return um;
     }
 
     static void Bind(Button b, UpgradeManager um) => b.onClick.AddPersistentListener(um, nameof(UpgradeManager.OnBtnClick), b.gameObject.name, true);
@@ -210,8 +216,8 @@ public static class CareerGarageTestSceneBuilder
         car.transform.position = new Vector3(2.2f, 2.6f, -11f);
         car.transform.rotation = Quat.Euler(12f, 0f, 0f);
         var wheel = new GameObject("WheelCamPos", e);
-        wheel.transform.position = new Vector3(3.6f, 0.9f, -3.2f);
-        wheel.transform.rotation = Quat.Euler(6f, -35f, 0f);
+        wheel.transform.position = new Vector3(5.2f, 1.4f, -6.5f);
+        wheel.transform.rotation = Quat.Euler(9f, -32f, 0f);
         carPose = car.transform;
         wheelPose = wheel.transform;
         camera = new GameObject("GarageCamera", e);
