@@ -20,6 +20,7 @@ public static class GameContent
         SceneManager.Register(Scenes.CameraLabSceneBuilder.SceneName, -1, Scenes.CameraLabSceneBuilder.Build);
         SceneManager.Register(LoadingScene, -1, Scenes.LoadingSceneBuilder.Build);
         SceneManager.Register(Scenes.CareerMenuSceneBuilder.SceneName, -1, Scenes.CareerMenuSceneBuilder.Build);
+        Scenes.CareerGarageTestSceneBuilder.Register();
         Cars.CarCatalog.RegisterAll();
         Levels.LevelCatalog.RegisterAll();
         RacingKitContent.Register();

@@ -27,6 +27,7 @@ public static class CarCatalog
         foreach (var s in CarRoster.Player) Resources.RegisterTemplate("PlayerVehicles/" + s.Name, () => CarFactory.Build(s));
         foreach (var s in CarRoster.Opponents) Resources.RegisterTemplate("AIVehicles/" + s.Name, () => CarFactory.Build(s));
         foreach (var s in CarRoster.Police) Resources.RegisterTemplate("PoliceVehicles/" + s.Name, () => CarFactory.Build(s));
+        CareerCarRoster.Register();
         TrafficVehicleFactory.Register();
         SceneManager.Register(DriveTestScene, -1, DriveTestSceneBuilder.Build);
         RunReport.AddSection("cars", Report);

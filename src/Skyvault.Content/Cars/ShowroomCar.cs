@@ -16,9 +16,11 @@ public static class ShowroomCar
     static Material TailMaterial => _tail ??= new Material("Showroom Tail Lights", new Color(0.85f, 0.85f, 0.85f)) { emissionColor = new Color(0.55f, 0.02f, 0.02f) };
 
     /// <summary>Player car <paramref name="number"/> (1..15) as a stage model named "Car" + number.</summary>
-    public static GameObject Build(int number, Transform? parent = null)
+    public static GameObject Build(int number, Transform? parent = null) => Build(CarRoster.Player[number - 1], "Car" + number, parent);
+
+    /// <summary>Any roster entry as a stage model of the given name.</summary>
+    public static GameObject Build(CarEntry entry, string name, Transform? parent = null)
     {
-        var entry = CarRoster.Player[number - 1];
         var b = entry.Body;
         var (meshes, _, _) = CarMeshes.Body(b);
         var wheel = CarMeshes.Wheel(b.WheelRadius, b.WheelWidth, entry.Rim ?? new Color(0.75f, 0.77f, 0.8f));
@@ -33,7 +35,7 @@ public static class ShowroomCar
             new CombineInstance(MeshBuilder.Combine(wheels), Matrix4x4.Identity),
         }, mergeSubMeshes: false);
 
-        var go = new GameObject("Car" + number, parent);
+        var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         var paint = new Material(entry.Name + " Showroom Paint", entry.Paint) { specularColor = new Color(0.6f, 0.6f, 0.6f), shininess = 0.8f, reflectColor = new Color(0.14f, 0.14f, 0.16f) };
         go.AddComponent<MeshRenderer>().sharedMaterials = new[] { paint, DetailsMaterial, TailMaterial, WheelMaterial };
