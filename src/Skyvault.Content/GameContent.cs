@@ -21,6 +21,7 @@ public static class GameContent
         SceneManager.Register(LoadingScene, -1, Scenes.LoadingSceneBuilder.Build);
         Cars.CarCatalog.RegisterAll();
         Levels.LevelCatalog.RegisterAll();
+        Themes.ThemeCatalog.RegisterAll();
         RacingKitContent.Register();
         RaceReport.Register();
         AdsReport.Register();
