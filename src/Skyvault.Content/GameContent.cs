@@ -23,6 +23,7 @@ public static class GameContent
         Scenes.CareerGarageTestSceneBuilder.Register();
         Cars.CarCatalog.RegisterAll();
         Levels.LevelCatalog.RegisterAll();
+        Themes.ThemeCatalog.RegisterAll();
         RacingKitContent.Register();
         RaceReport.Register();
         AdsReport.Register();
