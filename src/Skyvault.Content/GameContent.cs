@@ -19,6 +19,7 @@ public static class GameContent
         SceneManager.Register("Gallery", -1, Scenes.GallerySceneBuilder.Build);
         SceneManager.Register(Scenes.CameraLabSceneBuilder.SceneName, -1, Scenes.CameraLabSceneBuilder.Build);
         SceneManager.Register(LoadingScene, -1, Scenes.LoadingSceneBuilder.Build);
+        SceneManager.Register(Scenes.LevelcompleteSceneBuilder.SceneName, -1, Scenes.LevelcompleteSceneBuilder.Build);
         Cars.CarCatalog.RegisterAll();
         Levels.LevelCatalog.RegisterAll();
         RacingKitContent.Register();
