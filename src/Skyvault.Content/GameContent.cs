@@ -19,13 +19,13 @@ public static class GameContent
         SceneManager.Register("Gallery", -1, Scenes.GallerySceneBuilder.Build);
         SceneManager.Register(Scenes.CameraLabSceneBuilder.SceneName, -1, Scenes.CameraLabSceneBuilder.Build);
         SceneManager.Register(LoadingScene, -1, Scenes.LoadingSceneBuilder.Build);
-        SceneManager.Register(Scenes.LevelcompleteSceneBuilder.SceneName, -1, Scenes.LevelcompleteSceneBuilder.Build);
         Cars.CarCatalog.RegisterAll();
         Levels.LevelCatalog.RegisterAll();
         RacingKitContent.Register();
         RaceReport.Register();
         AdsReport.Register();
         AudioReport.Register();
+        SceneManager.Register(Scenes.LevelcompleteSceneBuilder.SceneName, -1, Scenes.LevelcompleteSceneBuilder.Build);
     }
 
     /// <summary>Applies the command-line options that touch the game itself, before the first scene loads.</summary>
