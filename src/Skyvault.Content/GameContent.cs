@@ -25,7 +25,6 @@ public static class GameContent
         RaceReport.Register();
         AdsReport.Register();
         AudioReport.Register();
-        SceneManager.Register(Scenes.LevelcompleteSceneBuilder.SceneName, -1, Scenes.LevelcompleteSceneBuilder.Build);
     }
 
     /// <summary>Applies the command-line options that touch the game itself, before the first scene loads.</summary>

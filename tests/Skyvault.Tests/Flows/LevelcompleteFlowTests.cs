@@ -14,6 +14,8 @@ public class LevelcompleteFlowTests
     static GameHost Result(bool won = true, int userLevel = 1, int totalXP = 0, int drift = 1, int bravery = 1, int speed = 1,
         int level = 1, int mode = 0, int rank = 1, int coins = 1000) => new(Scene, beforeSceneLoad: () =>
     {
+        // Not in the game's scene list until the career loop is wired end to end.
+        SceneManager.Register(Scene, -1, Skyvault.Content.Scenes.LevelcompleteSceneBuilder.Build);
         StaticVariables._bLevelcomplete = won;
         StaticVariables._iLevelMode = mode;
         StaticVariables._iPlayerRank = rank;
