@@ -1,8 +1,9 @@
 namespace Skyvault.Game;
 
 /// <summary>
-/// The opponents' developer keys (S re-dresses them, Y changes their speeds, U logs) share keys with
-/// driving on a desktop keyboard — S is the brake — so they are off unless SKYVAULT_DEV_KEYS=1.
+/// The developer keys (S re-dresses the opponents, Y changes their speeds, U logs, L on the career result
+/// screen pays the result again) share keys with driving on a desktop keyboard — S is the brake — or pay
+/// coins, so they are off unless SKYVAULT_DEV_KEYS=1.
 /// </summary>
 public static class DeveloperKeys
 {
