@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Skyvault.Content.Levels;
 using Skyvault.Content.Themes;
@@ -95,69 +94,17 @@ public class ThemeSceneTests
     [MemberData(nameof(Cases))]
     public void An_autodriven_player_finishes_the_theme_race_and_every_racer_is_ranked(int theme, string raceType)
     {
-        var run = Runs.Get(theme, raceType);
-        Assert.True(run.Exit == 0, $"exit {run.Exit}\n{run.Err}");
-        var errors = run.Err.Split('\n').Where(l => l.StartsWith("[error]") || l.StartsWith("[warning]")).ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
-
-        var report = JsonNode.Parse(run.Report)!;
-        var race = report["race"]!;
+        var race = Runs.Get($"{theme}-{raceType}").AssertFinishedCleanly(RaceSeconds);
         Assert.Equal(raceType, (string?)race["raceType"]);
-        Assert.True((bool)race["raceCompleted"]!, $"the race did not complete: {race["raceState"]}");
-        var racers = race["racers"]!.AsArray().Select(r => r!).ToList();
-        Assert.Equal(Enumerable.Range(1, racers.Count), racers.Select(r => (int)r["rank"]!).Order());
-
-        var you = racers.Single(r => (bool)r["player"]!);
-        string yourTime = (string)you["resultTime"]!;
-        Assert.True((bool)you["finishedRace"]! && yourTime is not ("Running..." or "Knocked Out"), $"the player ended with \"{yourTime}\"");
-        Assert.Equal((int)race["playerRank"]!, (int)you["rank"]!);
-
-        var stuck = racers.Where(r => (string)r["resultTime"]! == "Running...").Select(r => (string)r["object"]!).ToList();
-        Assert.True(stuck.Count == 0, $"still on the road after {RaceSeconds} s: {string.Join(", ", stuck)}");
-        var fallen = report["cars"]!.AsArray().Where(c => !(bool)c!["upright"]!).Select(c => (string)c!["name"]!).ToList();
-        Assert.True(fallen.Count == 0, $"not upright at the end: {string.Join(", ", fallen)}");
     }
 
-    sealed record Run(int Exit, string Err, string Report);
-
-    /// <summary>All runs of the table, started together on first use and shared by the cases.</summary>
-    static class Runs
-    {
-        static readonly ConcurrentDictionary<(int, string), Lazy<Task<Run>>> s_runs = new();
-        static readonly SemaphoreSlim s_slots = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
-        static readonly string s_dir = TempDir.Make("theme-scenes");
-        static int s_started;
-
-        public static Run Get(int theme, string type)
+    static readonly RaceRunPool Runs = new("theme-scenes", () =>
+        from c in Cases()
+        let theme = (int)c[0]
+        let type = (string)c[1]
+        select ($"{theme}-{type}", new[]
         {
-            if (Interlocked.Exchange(ref s_started, 1) == 0)
-                foreach (var c in Cases()) Task((int)c[0], (string)c[1]);
-            return Task(theme, type).GetAwaiter().GetResult();
-        }
-
-        static Task<Run> Task(int theme, string type) =>
-            s_runs.GetOrAdd((theme, type), k => new Lazy<Task<Run>>(() => System.Threading.Tasks.Task.Run(() => Start(k.Item1, k.Item2)))).Value;
-
-        static async Task<Run> Start(int theme, string type)
-        {
-            await s_slots.WaitAsync();
-            try
-            {
-                string name = $"{theme}-{type}";
-                string report = Path.Combine(s_dir, name + ".json");
-                using var game = new GameProcess(new[]
-                {
-                    "--headless", "--scene", ThemeCatalog.SceneName(theme), "--race-type", type, "--autodrive",
-                    "--seed", Seed.ToString(), "--seconds", RaceSeconds.ToString(),
-                    "--profile", Path.Combine(s_dir, "p-" + name), "--report", report,
-                });
-                int exit = game.Wait(600);
-                var run = new Run(exit, game.StdErr, File.Exists(report) ? File.ReadAllText(report) : "{}");
-                File.Delete(report);
-                TempDir.Delete(Path.Combine(s_dir, "p-" + name));
-                return run;
-            }
-            finally { s_slots.Release(); }
-        }
-    }
+            "--headless", "--scene", ThemeCatalog.SceneName(theme), "--race-type", type, "--autodrive",
+            "--seed", Seed.ToString(), "--seconds", RaceSeconds.ToString(),
+        }));
 }
